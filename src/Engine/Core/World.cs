@@ -1,0 +1,744 @@
+using System.Numerics;
+
+namespace Deepwake.Engine;
+
+/// <summary>The points of a frame at which engine systems (input, physics, animation, audio, drawing) run.</summary>
+public enum FramePhase
+{
+    /// <summary>Start of the frame, before any component hook: input is read here.</summary>
+    FrameStart,
+
+    /// <summary>Inside each physics step, after the fixed updates: the simulation and its contact callbacks.</summary>
+    PhysicsStep,
+
+    /// <summary>After the updates and sequences: animation and tweens.</summary>
+    Animate,
+
+    /// <summary>After the late updates: audio mixing and other end-of-frame work.</summary>
+    FrameEnd,
+
+    /// <summary>Drawing, run by <see cref="World.Draw"/> once per displayed frame.</summary>
+    Draw,
+}
+
+/// <summary>An engine system run by the world at one or more points of the frame.</summary>
+public interface IFrameSystem
+{
+    void Run(FramePhase phase);
+}
+
+/// <summary>A service created on first use, one per world.</summary>
+public interface IWorldService<TSelf>
+    where TSelf : class, IWorldService<TSelf>
+{
+    static abstract TSelf Create(World world);
+}
+
+/// <summary>Settings for a new <see cref="World"/>.</summary>
+public sealed class WorldOptions
+{
+    public Log? Log { get; init; }
+
+    /// <summary>Seed of the world's random source; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Let exceptions from component hooks escape (tests), instead of logging them and going on.</summary>
+    public bool RethrowExceptions { get; init; }
+}
+
+/// <summary>
+/// The running game: objects and their components, the frame loop, time, sequences, scenes and services.
+/// Everything runs on the thread that calls <see cref="Tick"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly SlotList<SceneObject> _objects = new(static (o, s) => o.RegistrySlot = s, static o => o.RegistrySlot);
+    private readonly SlotList<Component> _updates = new(static (c, s) => c.UpdateSlot = s, static c => c.UpdateSlot);
+    private readonly SlotList<Component> _fixedUpdates = new(static (c, s) => c.FixedUpdateSlot = s, static c => c.FixedUpdateSlot);
+    private readonly SlotList<Component> _lateUpdates = new(static (c, s) => c.LateUpdateSlot = s, static c => c.LateUpdateSlot);
+    private readonly SlotList<Component> _quitters = new(static (c, s) => c.QuitSlot = s, static c => c.QuitSlot);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _starting = new();
+    private readonly List<DestroyEntry> _destroyQueue = new();
+    private readonly List<DestroyEntry> _destroyDue = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly MainThreadContext _context;
+    private readonly bool _rethrow;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Random = new GameRandom(options.Seed ?? Environment.TickCount);
+        _rethrow = options.RethrowExceptions;
+        Time = new Time();
+        Sequences = new SequenceRunner(Time);
+        Delays = new DelayScheduler(Time);
+        _context = new MainThreadContext(Delays);
+        Scenes = new SceneManager(this);
+    }
+
+    public Time Time { get; }
+
+    public Log Log { get; }
+
+    /// <summary>The run's one seedable random source.</summary>
+    public GameRandom Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host closes the game when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Objects registered in the world (scene objects, not templates), holes excluded.</summary>
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Timed sequences running now.</summary>
+    public int RunningSequenceCount => Sequences.Count;
+
+    internal SequenceRunner Sequences { get; }
+
+    internal DelayScheduler Delays { get; }
+
+    // Services and systems.
+
+    /// <summary>The world's instance of a service, created on first use.</summary>
+    public T GetService<T>()
+        where T : class, IWorldService<T>
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var created = T.Create(this);
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    /// <summary>The service if it has been created, else null.</summary>
+    public T? FindService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Registers an already built service (for example a backend's input source or audio output).</summary>
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Runs <paramref name="system"/> at <paramref name="phase"/>; lower orders run first.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
+    {
+        var index = _systems.Count;
+        while (index > 0 && (_systems[index - 1].Phase > phase || (_systems[index - 1].Phase == phase && _systems[index - 1].Order > order)))
+        {
+            index--;
+        }
+
+        _systems.Insert(index, (phase, order, system));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => s.System == system);
+
+    // Objects.
+
+    /// <summary>Creates an empty object at the root of the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent is null ? Scenes.ActiveScene : null, isTemplate: false);
+        if (parent is not null)
+        {
+            parent.AttachChildUnchecked(obj.Transform);
+        }
+
+        obj.RefreshActive();
+        return obj;
+    }
+
+    /// <summary>Creates a template root: kept out of every scene, its components dormant, copied with <see cref="Instantiate(SceneObject, Transform?)"/>.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, null, isTemplate: true);
+
+    /// <summary>Copies an object tree into the active scene; references inside it point at the copies.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.CloneDormant(this, original);
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Copies an object tree and places the copy at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.CloneDormant(this, original);
+        if (parent is not null)
+        {
+            parent.AttachChildUnchecked(copy.Transform);
+        }
+
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (parent is null)
+        {
+            copy.BecomeRoot(Scenes.ActiveScene);
+        }
+
+        copy.RefreshActive();
+        return copy;
+    }
+
+    /// <summary>Keeps an object (its root, with all its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (!root.IsTemplate && !root.IsDestroyed)
+        {
+            root.SetScene(Scenes.Survivors);
+        }
+    }
+
+    /// <summary>The first active object with this name; "Parent/Child" paths are followed from a root.</summary>
+    public SceneObject? Find(string name)
+    {
+        var slash = name.IndexOf('/');
+        var first = slash < 0 ? name : name[..slash];
+        for (var i = 0; i < _objects.SlotCount; i++)
+        {
+            var o = _objects.At(i);
+            if (o is null || !o.ActiveInHierarchy || o.Name != first || (slash >= 0 && o.Transform.Parent is not null))
+            {
+                continue;
+            }
+
+            if (slash < 0)
+            {
+                return o;
+            }
+
+            var found = o.Transform.Find(name[(slash + 1)..]);
+            if (found is { SceneObject.ActiveInHierarchy: true })
+            {
+                return found.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < _objects.SlotCount; i++)
+        {
+            var o = _objects.At(i);
+            if (o is { ActiveInHierarchy: true } && o.CompareTag(tag))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every active object with this tag.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        for (var i = 0; i < _objects.SlotCount; i++)
+        {
+            var o = _objects.At(i);
+            if (o is { ActiveInHierarchy: true } && o.CompareTag(tag))
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    /// <summary>The first component of a type (or interface) on an active object, or on any object.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        for (var i = 0; i < _objects.SlotCount; i++)
+        {
+            var o = _objects.At(i);
+            if (o is not null && (includeInactive || o.ActiveInHierarchy) && o.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every component of a type (or interface) on active objects, or on all objects.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        for (var i = 0; i < _objects.SlotCount; i++)
+        {
+            var o = _objects.At(i);
+            if (o is not null && (includeInactive || o.ActiveInHierarchy))
+            {
+                o.GetComponents(results);
+            }
+        }
+    }
+
+    // Threads and time.
+
+    /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => Delays.Post(action);
+
+    /// <summary>An awaitable real-time pause with no owner (it resumes unless the world is disposed).</summary>
+    public Delay Delay(int milliseconds) => new(Delays, null, milliseconds);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // The frame.
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            Delays.RunPosted(Log);
+            RunSystems(FramePhase.FrameStart);
+            StartPending();
+
+            var steps = 0;
+            while (Time.TryTakeFixedStep(steps))
+            {
+                steps++;
+                Time.InFixedStep = true;
+                try
+                {
+                    RunHooks(_fixedUpdates, HookMask.FixedUpdate);
+                    RunSystems(FramePhase.PhysicsStep);
+                    Sequences.RunFixedStep();
+                }
+                finally
+                {
+                    Time.InFixedStep = false;
+                }
+
+                StartPending();
+            }
+
+            RunHooks(_updates, HookMask.Update);
+            Sequences.RunFrame();
+            Delays.RunDue(Log);
+            RunSystems(FramePhase.Animate);
+            RunHooks(_lateUpdates, HookMask.LateUpdate);
+            RunSystems(FramePhase.FrameEnd);
+            Scenes.RunPendingLoads();
+            RunDestroyQueue();
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Runs the drawing systems once.</summary>
+    public void Draw() => RunSystems(FramePhase.Draw);
+
+    /// <summary>Tells every component that the application is quitting.</summary>
+    public void Quit()
+    {
+        _quitters.BeginIteration();
+        try
+        {
+            for (var i = 0; i < _quitters.IterationCount; i++)
+            {
+                if (_quitters.At(i) is { IsDestroyed: false } c)
+                {
+                    Invoke(c, HookMask.ApplicationQuit);
+                }
+            }
+        }
+        finally
+        {
+            _quitters.EndIteration();
+        }
+    }
+
+    /// <summary>Destroys every object (their disable and destroy hooks run) and stops all waiting work.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Scenes.UnloadAll();
+        var all = new List<SceneObject>();
+        _objects.CopyTo(all);
+        foreach (var o in all)
+        {
+            if (o.Transform.Parent is null)
+            {
+                DestroyNow(o);
+            }
+        }
+
+        Delays.Clear();
+        _destroyQueue.Clear();
+        foreach (var service in _services.Values)
+        {
+            (service as IDisposable)?.Dispose();
+        }
+
+        IsDisposed = true;
+    }
+
+    // Lifecycle plumbing, called by objects and components.
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void ActivateComponent(Component component)
+    {
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            if (component.Hooks.Has(HookMask.ApplicationQuit))
+            {
+                _quitters.Add(component);
+            }
+
+            InvokeAwake(component);
+        }
+
+        if (component.Enabled && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
+        {
+            EnableComponent(component);
+        }
+    }
+
+    internal void DeactivateComponent(Component component)
+    {
+        DisableComponent(component);
+        component.StopAllSequences();
+    }
+
+    internal void EnableComponent(Component component)
+    {
+        if (component.Live || !component.Awoken)
+        {
+            return;
+        }
+
+        component.Live = true;
+        InvokeSafely(component, static c => c.RunOnEnable());
+        if (!component.Live)
+        {
+            return;
+        }
+
+        if (component.Started)
+        {
+            Subscribe(component);
+        }
+        else if (!component.PendingStart)
+        {
+            component.PendingStart = true;
+            _startQueue.Add(component);
+        }
+    }
+
+    internal void DisableComponent(Component component)
+    {
+        if (!component.Live)
+        {
+            return;
+        }
+
+        component.Live = false;
+        Unsubscribe(component);
+        InvokeSafely(component, static c => c.RunOnDisable());
+    }
+
+    internal void QueueDestroy(SceneObject obj, float delaySeconds)
+    {
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(new DestroyEntry(obj, null, Time.Elapsed + Math.Max(0f, delaySeconds)));
+    }
+
+    internal void QueueDestroy(Component component) =>
+        _destroyQueue.Add(new DestroyEntry(null, component, Time.Elapsed));
+
+    /// <summary>Destroys an object tree now: disable hooks, then destroy hooks, then it leaves the world.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.MarkDestroyed();
+        obj.RefreshActive();
+        var subtree = RentTransformList();
+        CollectSubtree(obj.Transform, subtree);
+        foreach (var t in subtree)
+        {
+            var o = t.SceneObject;
+            o.MarkDestroyed();
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                DestroyComponentNow(components[i]);
+            }
+
+            if (!o.IsTemplate)
+            {
+                _objects.Remove(o);
+            }
+        }
+
+        ReturnTransformList(subtree);
+        if (obj.Transform.Parent is null)
+        {
+            obj.LeaveRoots();
+        }
+        else
+        {
+            obj.Transform.DetachFromParentUnchecked();
+        }
+    }
+
+    internal List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    internal void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
+    internal List<Transform> RentTransformList() => _transformLists.Count > 0 ? _transformLists.Pop() : new List<Transform>();
+
+    internal void ReturnTransformList(List<Transform> list)
+    {
+        list.Clear();
+        _transformLists.Push(list);
+    }
+
+    /// <summary>Puts a dormant copy at its place in the active scene and wakes it.</summary>
+    internal void Place(SceneObject copy, Transform? parent)
+    {
+        if (parent is null)
+        {
+            copy.BecomeRoot(Scenes.ActiveScene);
+        }
+        else
+        {
+            parent.AttachChildUnchecked(copy.Transform);
+        }
+
+        copy.RefreshActive();
+    }
+
+    internal void ClearStartQueue() => _startQueue.Clear();
+
+    private static void CollectSubtree(Transform root, List<Transform> into)
+    {
+        into.Add(root);
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            CollectSubtree(root.GetChild(i), into);
+        }
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        DeactivateComponent(component);
+        component.MarkDestroyed();
+        _quitters.Remove(component);
+        if (component.Awoken)
+        {
+            InvokeSafely(component, static c => c.RunOnDestroy());
+        }
+    }
+
+    private void Subscribe(Component component)
+    {
+        var hooks = component.Hooks;
+        if (hooks.Has(HookMask.Update))
+        {
+            _updates.Add(component);
+        }
+
+        if (hooks.Has(HookMask.FixedUpdate))
+        {
+            _fixedUpdates.Add(component);
+        }
+
+        if (hooks.Has(HookMask.LateUpdate))
+        {
+            _lateUpdates.Add(component);
+        }
+    }
+
+    private void Unsubscribe(Component component)
+    {
+        _updates.Remove(component);
+        _fixedUpdates.Remove(component);
+        _lateUpdates.Remove(component);
+        component.PendingStart = false;
+    }
+
+    private void StartPending()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        _starting.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var component in _starting)
+        {
+            if (!component.PendingStart || !component.Live || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            component.PendingStart = false;
+            component.Started = true;
+            InvokeSafely(component, static c => c.RunStart());
+            if (component.Live && !component.IsDestroyed)
+            {
+                Subscribe(component);
+            }
+        }
+
+        _starting.Clear();
+    }
+
+    private void RunHooks(SlotList<Component> list, HookMask hook)
+    {
+        list.BeginIteration();
+        try
+        {
+            var count = list.IterationCount;
+            for (var i = 0; i < count; i++)
+            {
+                var component = list.At(i);
+                if (component is not null)
+                {
+                    Invoke(component, hook);
+                }
+            }
+        }
+        finally
+        {
+            list.EndIteration();
+        }
+    }
+
+    private void Invoke(Component component, HookMask hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookMask.Update:
+                    component.RunUpdate();
+                    break;
+                case HookMask.FixedUpdate:
+                    component.RunFixedUpdate();
+                    break;
+                case HookMask.LateUpdate:
+                    component.RunLateUpdate();
+                    break;
+                case HookMask.ApplicationQuit:
+                    component.RunOnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            Log.Error($"{component}: {hook} failed: {e}");
+        }
+    }
+
+    private void InvokeAwake(Component component) => InvokeSafely(component, static c => c.RunAwake());
+
+    private void InvokeSafely(Component component, Action<Component> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            Log.Error($"{component}: {e}");
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var (p, _, system) = _systems[i];
+            if (p == phase)
+            {
+                system.Run(phase);
+            }
+        }
+    }
+
+    private void RunDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.Elapsed;
+        var write = 0;
+        for (var read = 0; read < _destroyQueue.Count; read++)
+        {
+            var entry = _destroyQueue[read];
+            if (entry.DueAt <= now)
+            {
+                _destroyDue.Add(entry);
+            }
+            else
+            {
+                _destroyQueue[write++] = entry;
+            }
+        }
+
+        _destroyQueue.RemoveRange(write, _destroyQueue.Count - write);
+        foreach (var entry in _destroyDue)
+        {
+            if (entry.Object is { } obj)
+            {
+                DestroyNow(obj);
+            }
+            else if (entry.Component is { IsDestroyed: false } component)
+            {
+                DestroyComponentNow(component);
+                component.SceneObject.Components.Remove(component);
+            }
+        }
+
+        _destroyDue.Clear();
+    }
+
+    private readonly record struct DestroyEntry(SceneObject? Object, Component? Component, double DueAt);
+}

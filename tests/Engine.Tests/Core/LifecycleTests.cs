@@ -1,0 +1,181 @@
+using Deepwake.Engine;
+
+namespace Deepwake.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        public string Label { get; set; } = "r";
+
+        public Action<Recorder>? OnFirstUpdate { get; set; }
+
+        private bool _updated;
+
+        protected override void Awake() => Note("Awake");
+
+        protected override void OnEnable() => Note("OnEnable");
+
+        protected override void Start() => Note("Start");
+
+        protected override void FixedUpdate() => Note("FixedUpdate");
+
+        protected override void Update()
+        {
+            Note("Update");
+            if (!_updated)
+            {
+                _updated = true;
+                OnFirstUpdate?.Invoke(this);
+            }
+        }
+
+        protected override void LateUpdate() => Note("LateUpdate");
+
+        protected override void OnDisable() => Note("OnDisable");
+
+        protected override void OnDestroy() => Note("OnDestroy");
+
+        private void Note(string hook) => Journal.Add($"{Label}.{hook}");
+    }
+
+    [Fact]
+    public void Hooks_run_in_frame_order_and_start_once_before_the_first_update()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var obj = world.CreateObject("a");
+        obj.AddComponent(new Recorder { Journal = journal });
+
+        world.Tick(0.02);
+        world.Tick(0.02);
+        obj.Destroy();
+        world.Tick(0.02);
+
+        Assert.Equal(
+            new[]
+            {
+                "r.Awake", "r.OnEnable",
+                "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate",
+                "r.FixedUpdate", "r.Update", "r.LateUpdate",
+                "r.FixedUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy",
+            },
+            journal);
+        Assert.True(obj.IsDestroyed);
+        Assert.False(obj.IsAlive());
+        Assert.Null(world.Find("a"));
+    }
+
+    [Fact]
+    public void Objects_made_during_an_update_start_on_the_next_frame_and_destroy_at_its_end()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        SceneObject? spawned = null;
+        var spawner = world.CreateObject("spawner");
+        spawner.AddComponent(new Recorder
+        {
+            Journal = journal,
+            Label = "s",
+            OnFirstUpdate = r =>
+            {
+                spawned = r.World.CreateObject("child");
+                spawned.AddComponent(new Recorder { Journal = journal, Label = "c" });
+                r.SceneObject.Destroy();
+            },
+        });
+
+        world.Tick(1d / 60d);
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable", "s.Start", "s.Update", "c.Awake", "c.OnEnable", "s.LateUpdate", "s.OnDisable", "s.OnDestroy" }, journal);
+
+        journal.Clear();
+        world.Tick(1d / 60d);
+        Assert.Equal(new[] { "c.Start", "c.FixedUpdate", "c.Update", "c.LateUpdate" }, journal);
+        Assert.True(spawned.IsAlive());
+    }
+
+    [Fact]
+    public void Inactive_objects_and_templates_stay_dormant_until_activated()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var child = parent.AddChild("child");
+        child.AddComponent(new Recorder { Journal = journal });
+        var template = world.CreateTemplate("template");
+        template.AddComponent(new Recorder { Journal = journal, Label = "t" });
+
+        world.Run(2);
+        Assert.Empty(journal);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+
+        parent.SetActive(false);
+        Assert.Equal("r.OnDisable", journal[^1]);
+        Assert.Null(world.Find("template"));
+    }
+
+    [Fact]
+    public void Disabled_components_get_no_updates_but_keep_their_object()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var recorder = world.CreateObject("a").AddComponent(new Recorder { Journal = journal });
+        world.Tick(0.01);
+        journal.Clear();
+
+        recorder.Enabled = false;
+        world.Tick(0.01);
+        recorder.Enabled = true;
+        world.Tick(0.01);
+
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Look_ups_find_components_by_type_interface_tag_and_name()
+    {
+        using var world = TestWorlds.Create();
+        var root = world.CreateObject("root");
+        var arm = root.AddChild("Arm");
+        var hand = arm.AddChild("Hand");
+        hand.Tag = "Player";
+        var recorder = hand.AddComponent<Recorder>();
+
+        Assert.Same(recorder, root.GetComponentInChildren<Recorder>());
+        Assert.Same(recorder, hand.GetComponentInParent<Component>());
+        Assert.Same(hand, world.Find("root/Arm/Hand"));
+        Assert.Same(hand, world.Find("Hand"));
+        Assert.Same(hand, world.FindWithTag("Player"));
+        Assert.Same(recorder, world.FindObjectOfType<Recorder>());
+
+        arm.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Recorder>());
+        Assert.Same(recorder, root.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(world.FindObjectOfType<Recorder>());
+        Assert.Same(recorder, world.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(world.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void Quit_reaches_components_that_listen_for_it()
+    {
+        using var world = TestWorlds.Create();
+        var quitter = world.CreateObject("q").AddComponent<Quitter>();
+        world.Quit();
+        Assert.Equal(1, quitter.Calls);
+    }
+
+    private sealed class Quitter : Component
+    {
+        public int Calls { get; private set; }
+
+        protected override void OnApplicationQuit() => Calls++;
+    }
+}

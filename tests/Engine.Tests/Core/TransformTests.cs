@@ -1,0 +1,83 @@
+using System.Numerics;
+using Deepwake.Engine;
+
+namespace Deepwake.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_follows_parents_and_reparenting_keeps_it()
+    {
+        using var world = TestWorlds.Create();
+        var parent = world.CreateObject("p");
+        var child = world.CreateObject("c", parent.Transform);
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        Near(new Vector3(5, 1, 0), child.Transform.Position);
+        Near(new Vector3(0, 1, 0), child.Transform.Right);
+
+        child.Transform.SetParent(null);
+        Near(new Vector3(5, 1, 0), child.Transform.Position);
+        Assert.Equal(90f, child.Transform.EulerAngles.Z, 2);
+        Assert.Equal(1, child.Transform.SiblingIndex);
+
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(4, 5, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Negative_x_scale_mirrors_children()
+    {
+        using var world = TestWorlds.Create();
+        var body = world.CreateObject("body");
+        var hand = world.CreateObject("hand", body.Transform);
+        hand.Transform.LocalPosition = new Vector3(2, 1, 0);
+        body.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Near(new Vector3(-2, 1, 0), hand.Transform.Position);
+        Assert.Equal(new Vector3(-1, 1, 1), hand.Transform.LossyScale);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 30)]
+    [InlineData(0, 180, 0)]
+    [InlineData(180, 0, 45)]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 0, 270)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rotations.FromEuler(x, y, z);
+        var back = Rotations.FromEuler(Rotations.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+
+    [Fact]
+    public void Flipping_half_a_turn_about_y_mirrors_the_right_axis()
+    {
+        using var world = TestWorlds.Create();
+        var o = world.CreateObject("o");
+        o.Transform.EulerAngles = new Vector3(0, 180, 0);
+        Near(new Vector3(-1, 0, 0), o.Transform.Right);
+        Near(new Vector3(0, 1, 0), o.Transform.Up);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed_and_children_found_by_path()
+    {
+        using var world = TestWorlds.Create();
+        var root = world.CreateObject("root");
+        var a = root.AddChild("a");
+        var b = root.AddChild("b");
+        b.AddChild("deep");
+        b.Transform.SetAsFirstSibling();
+        Assert.Same(b.Transform, root.Transform.GetChild(0));
+        Assert.Equal(1, a.Transform.SiblingIndex);
+        Assert.Equal("deep", root.Transform.Find("b/deep")!.SceneObject.Name);
+        Assert.Null(root.Transform.Find("a/deep"));
+        Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(b.Transform));
+    }
+}
