@@ -61,7 +61,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Packed as 0xAABBGGRR with channels clamped to 0..1.</summary>
     public uint ToPackedAbgr()
     {
-        static uint B(float x) => (uint)MathF.Round(Math.Clamp(x, 0f, 1f) * 255f);
-        return B(R) | (B(G) << 8) | (B(B) << 16) | (B(A) << 24);
+        static uint Channel(float x) => (uint)MathF.Round(Math.Clamp(x, 0f, 1f) * 255f);
+        return Channel(R) | (Channel(G) << 8) | (Channel(B) << 16) | (Channel(A) << 24);
     }
 }
