@@ -1,0 +1,86 @@
+namespace Deepwake.Engine;
+
+/// <summary>Severity of a log message.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One logged message.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>A destination for log messages. Sinks added to <see cref="Log"/> are called under its lock.</summary>
+public interface ILogSink
+{
+    /// <summary>Writes one message.</summary>
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// The engine's log. Messages go to every sink added with <see cref="AddSink"/> and to the
+/// <see cref="LogCapture"/>s active in the calling flow. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock Gate = new();
+    private static readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
+    // Copied on change so writers never see a list being modified.
+    private static ILogSink[] sinks = [];
+
+    /// <summary>Logs an information message.</summary>
+    public static void Info(string message) => Write(LogLevel.Info, message, onceKey: null);
+
+    /// <summary>Logs a warning.</summary>
+    public static void Warning(string message) => Write(LogLevel.Warning, message, onceKey: null);
+
+    /// <summary>Logs an error.</summary>
+    public static void Error(string message) => Write(LogLevel.Error, message, onceKey: null);
+
+    /// <summary>Logs a warning only the first time <paramref name="key"/> is reported.</summary>
+    public static void WarningOnce(string key, string message) => Write(LogLevel.Warning, message, key);
+
+    /// <summary>Adds a sink that receives every message from now on.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+            sinks = [.. sinks, sink];
+    }
+
+    /// <summary>Removes a sink added with <see cref="AddSink"/>; returns false if it was not there.</summary>
+    public static bool RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            int index = Array.IndexOf(sinks, sink);
+            if (index < 0)
+                return false;
+            var copy = new List<ILogSink>(sinks);
+            copy.RemoveAt(index);
+            sinks = [.. copy];
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Starts capturing the messages logged by the calling flow (this thread, and the tasks and
+    /// threads it starts) until the capture is disposed. Parallel tests do not see each other's messages.
+    /// </summary>
+    public static LogCapture Capture() => LogCapture.Begin();
+
+    private static void Write(LogLevel level, string message, string? onceKey)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        lock (Gate)
+        {
+            if (onceKey is null || ReportedKeys.Add(onceKey))
+            {
+                foreach (ILogSink sink in sinks)
+                    sink.Write(level, message);
+            }
+        }
+        LogCapture.Deliver(level, message, onceKey);
+    }
+}

@@ -1,0 +1,98 @@
+namespace Deepwake.Engine;
+
+/// <summary>
+/// In-memory record of the messages logged by one flow, for tests. Start one with
+/// <see cref="Log.Capture"/> inside the test method (<c>using var log = Log.Capture();</c>).
+/// Each capture keeps its own "report once" keys, so <see cref="Log.WarningOnce"/> shows up in every capture.
+/// </summary>
+public sealed class LogCapture : IDisposable
+{
+    private static readonly AsyncLocal<LogCapture?> Current = new();
+
+    private readonly Lock gate = new();
+    private readonly List<LogEntry> entries = [];
+    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    private readonly LogCapture? outer;
+    private bool disposed;
+
+    private LogCapture(LogCapture? outer) => this.outer = outer;
+
+    /// <summary>A snapshot of the captured messages, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+                return entries.ToArray();
+        }
+    }
+
+    /// <summary>Number of captured messages of <paramref name="level"/> that contain <paramref name="substring"/>.</summary>
+    public int Count(LogLevel level, string substring = "")
+    {
+        lock (gate)
+        {
+            int count = 0;
+            foreach (LogEntry entry in entries)
+            {
+                if (entry.Level == level && entry.Message.Contains(substring, StringComparison.Ordinal))
+                    count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Number of captured messages of <paramref name="level"/> equal to <paramref name="message"/>.</summary>
+    public int CountExact(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            int count = 0;
+            foreach (LogEntry entry in entries)
+            {
+                if (entry.Level == level && string.Equals(entry.Message, message, StringComparison.Ordinal))
+                    count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Forgets the messages captured so far (the "report once" keys stay reported).</summary>
+    public void Clear()
+    {
+        lock (gate)
+            entries.Clear();
+    }
+
+    /// <summary>Stops capturing; the captured messages stay readable.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+            disposed = true;
+        if (Current.Value == this)
+            Current.Value = outer;
+    }
+
+    internal static LogCapture Begin()
+    {
+        var capture = new LogCapture(Current.Value);
+        Current.Value = capture;
+        return capture;
+    }
+
+    internal static void Deliver(LogLevel level, string message, string? onceKey)
+    {
+        for (LogCapture? capture = Current.Value; capture is not null; capture = capture.outer)
+            capture.Add(level, message, onceKey);
+    }
+
+    private void Add(LogLevel level, string message, string? onceKey)
+    {
+        lock (gate)
+        {
+            if (disposed || (onceKey is not null && !reportedKeys.Add(onceKey)))
+                return;
+            entries.Add(new LogEntry(level, message));
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text.Json;
+
+namespace Deepwake.Engine.Services;
+
+/// <summary>
+/// The game's persistent key/value settings. Each key holds one value of one type (int, float or string);
+/// reading it as another type gives the default. Changes stay in memory until <see cref="Save"/>.
+/// Kept in "settings.json" (human-readable JSON). Main thread only.
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>Name of the settings file inside its folder.</summary>
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, Setting> values = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the store kept in <paramref name="folder"/> and loads it. A missing file means no settings yet.</summary>
+    public SettingsStore(string folder)
+    {
+        FilePath = Path.GetFullPath(Path.Combine(folder, FileName));
+        Load();
+    }
+
+    /// <summary>Full path of the settings file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out Setting s) && s.Kind == Kind.Int ? s.Int : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out Setting s) && s.Kind == Kind.Float ? s.Float : defaultValue;
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out Setting s) && s.Kind == Kind.String ? s.String! : defaultValue;
+
+    /// <summary>Stores an integer, replacing any value of the key.</summary>
+    public void SetInt(string key, int value) => values[key] = new Setting(Kind.Int, value, 0f, null);
+
+    /// <summary>Stores a float, replacing any value of the key.</summary>
+    public void SetFloat(string key, float value) => values[key] = new Setting(Kind.Float, 0, value, null);
+
+    /// <summary>Stores a string, replacing any value of the key.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        values[key] = new Setting(Kind.String, 0, 0f, value);
+    }
+
+    /// <summary>True if the key holds a value of any type.</summary>
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Removes the key and its value.</summary>
+    public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll() => values.Clear();
+
+    /// <summary>
+    /// Writes the settings to disk atomically (the previous file survives a crash mid-save).
+    /// Returns false and logs an error if the file could not be written.
+    /// </summary>
+    public bool Save()
+    {
+        var file = new SettingsFile();
+        foreach ((string key, Setting setting) in values)
+        {
+            switch (setting.Kind)
+            {
+                case Kind.Int:
+                    file.Ints!.Add(key, setting.Int);
+                    break;
+                case Kind.Float:
+                    file.Floats!.Add(key, setting.Float);
+                    break;
+                default:
+                    file.Strings!.Add(key, setting.String);
+                    break;
+            }
+        }
+
+        try
+        {
+            SafeFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, SettingsJsonContext.Readable.SettingsFile));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the settings to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+            return;
+        try
+        {
+            SettingsFile? file;
+            using (FileStream stream = File.OpenRead(FilePath))
+                file = JsonSerializer.Deserialize(stream, SettingsJsonContext.Readable.SettingsFile);
+            Fill(file ?? throw new JsonException("the file holds null"));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            string? movedTo = SafeFile.SetAside(FilePath);
+            string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
+            Log.Warning($"Settings file {FilePath} could not be read ({e.Message}); {where} and started with default settings.");
+        }
+    }
+
+    private void Fill(SettingsFile file)
+    {
+        if (file.Ints is null || file.Floats is null || file.Strings is null)
+            throw new JsonException("a section is null");
+        foreach ((string key, int value) in file.Ints)
+            Add(key, new Setting(Kind.Int, value, 0f, null));
+        foreach ((string key, float value) in file.Floats)
+            Add(key, new Setting(Kind.Float, 0, value, null));
+        foreach ((string key, string? value) in file.Strings)
+            Add(key, new Setting(Kind.String, 0, 0f, value ?? throw new JsonException($"\"{key}\" is null")));
+    }
+
+    private void Add(string key, Setting setting)
+    {
+        if (!values.TryAdd(key, setting))
+            throw new JsonException($"\"{key}\" appears in more than one section");
+    }
+
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Setting(Kind Kind, int Int, float Float, string? String);
+}
