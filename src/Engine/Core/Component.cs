@@ -205,7 +205,7 @@ public abstract class Component
         var owner = SceneObject;
         if (!owner.ActiveInHierarchy || IsDestroyed)
         {
-            owner.World.Log.Warning($"Sequence not started: '{owner.Name}' is inactive.");
+            Log.Warning($"Sequence not started: '{owner.Name}' is inactive.");
             return Sequence.NotStarted(this, routine);
         }
 

@@ -62,16 +62,16 @@ internal sealed class DelayScheduler
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
-    public void RunPosted(Log log)
+    public void RunPosted()
     {
         while (_posted.TryDequeue(out var action))
         {
-            Invoke(action, log);
+            Invoke(action);
         }
     }
 
     /// <summary>Resumes every continuation whose time has come; drops those whose owner is gone.</summary>
-    public void RunDue(Log log)
+    public void RunDue()
     {
         _running = true;
         try
@@ -88,7 +88,7 @@ internal sealed class DelayScheduler
 
                 if (entry.WakeAt <= now)
                 {
-                    Invoke(entry.Continuation, log);
+                    Invoke(entry.Continuation);
                     continue;
                 }
 
@@ -111,7 +111,7 @@ internal sealed class DelayScheduler
         _added.Clear();
     }
 
-    private static void Invoke(Action action, Log log)
+    private static void Invoke(Action action)
     {
         try
         {
@@ -119,7 +119,7 @@ internal sealed class DelayScheduler
         }
         catch (Exception e)
         {
-            log.Error($"Delayed work failed: {e}");
+            Log.Error($"Delayed work failed: {e}");
         }
     }
 

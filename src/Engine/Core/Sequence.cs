@@ -129,7 +129,7 @@ internal sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            sequence.Owner.World.Log.Error($"Sequence of {sequence.Owner} failed: {e}");
+            Log.Error($"Sequence of {sequence.Owner} failed: {e}");
             more = false;
         }
 

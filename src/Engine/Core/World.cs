@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine;
 
@@ -37,10 +38,11 @@ public interface IWorldService<TSelf>
 /// <summary>Settings for a new <see cref="World"/>.</summary>
 public sealed class WorldOptions
 {
-    public Log? Log { get; init; }
-
     /// <summary>Seed of the world's random source; null picks one from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Where settings and save files live; null gives a fresh temporary folder removed with the world.</summary>
+    public DataPaths? Paths { get; init; }
 
     /// <summary>Let exceptions from component hooks escape (tests), instead of logging them and going on.</summary>
     public bool RethrowExceptions { get; init; }
@@ -67,13 +69,24 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private readonly MainThreadContext _context;
     private readonly bool _rethrow;
+    private readonly string? _temporaryFolder;
+    private SettingsStore? _settings;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        Log = options.Log ?? new Log();
-        Random = new GameRandom(options.Seed ?? Environment.TickCount);
+        Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         _rethrow = options.RethrowExceptions;
+        if (options.Paths is { } paths)
+        {
+            Paths = paths;
+        }
+        else
+        {
+            _temporaryFolder = Path.Combine(Path.GetTempPath(), "deepwake-" + Guid.NewGuid().ToString("N"));
+            Paths = new DataPaths(Path.Combine(_temporaryFolder, "config"), Path.Combine(_temporaryFolder, "data"));
+        }
+
         Time = new Time();
         Sequences = new SequenceRunner(Time);
         Delays = new DelayScheduler(Time);
@@ -83,12 +96,16 @@ public sealed class World : IDisposable
 
     public Time Time { get; }
 
-    public Log Log { get; }
-
     /// <summary>The run's one seedable random source.</summary>
     public GameRandom Random { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The folders of settings and save files.</summary>
+    public DataPaths Paths { get; }
+
+    /// <summary>The persistent key/value settings store, loaded on first use.</summary>
+    public SettingsStore Settings => _settings ??= new SettingsStore(Paths.ConfigFolder);
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -310,7 +327,7 @@ public sealed class World : IDisposable
         try
         {
             Time.BeginFrame(realDeltaSeconds);
-            Delays.RunPosted(Log);
+            Delays.RunPosted();
             RunSystems(FramePhase.FrameStart);
             StartPending();
 
@@ -335,7 +352,7 @@ public sealed class World : IDisposable
 
             RunHooks(_updates, HookMask.Update);
             Sequences.RunFrame();
-            Delays.RunDue(Log);
+            Delays.RunDue();
             RunSystems(FramePhase.Animate);
             RunHooks(_lateUpdates, HookMask.LateUpdate);
             RunSystems(FramePhase.FrameEnd);
@@ -399,6 +416,17 @@ public sealed class World : IDisposable
         }
 
         IsDisposed = true;
+        if (_temporaryFolder is not null && Directory.Exists(_temporaryFolder))
+        {
+            try
+            {
+                Directory.Delete(_temporaryFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open elsewhere; the system's temporary folder is cleaned in time anyway.
+            }
+        }
     }
 
     // Lifecycle plumbing, called by objects and components.

@@ -173,7 +173,7 @@ public sealed class SceneManager
             return entry;
         }
 
-        _world.Log.Error($"Scene {label} couldn't be loaded: no scene has that build index.");
+        Log.Error($"Scene {label} couldn't be loaded: no scene has that build index.");
         return null;
     }
 
@@ -184,7 +184,7 @@ public sealed class SceneManager
             return entry;
         }
 
-        _world.Log.Error($"Scene '{name}' couldn't be loaded: no scene has that name.");
+        Log.Error($"Scene '{name}' couldn't be loaded: no scene has that name.");
         return null;
     }
 
