@@ -100,8 +100,8 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>True when the action belongs to this asset.</summary>
     public bool Contains(InputAction action) => action.Map.Asset == this;
 
-    /// <summary>The map with this name (case-insensitive) or id, or null.</summary>
-    public InputActionMap? FindActionMap(string nameOrId)
+    /// <summary>The map with this name (case-insensitive) or id; null (or a throw when asked) if there is none.</summary>
+    public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
     {
         bool isId = TryParseId(nameOrId, out Guid id);
         foreach (InputActionMap map in _maps)
@@ -111,29 +111,33 @@ public sealed class InputActionAsset : IDisposable
                 return map;
             }
         }
-        return null;
+        return throwIfNotFound ? throw new ArgumentException($"Input actions \"{Name}\" have no map \"{nameOrId}\".", nameof(nameOrId)) : null;
     }
 
     /// <summary>
     /// The action named "Map/Action", or the first action named "Action" in any map, or the action with this id;
-    /// null when there is none.
+    /// null (or a throw when asked) if there is none.
     /// </summary>
-    public InputAction? FindAction(string nameOrId)
+    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
     {
         ArgumentNullException.ThrowIfNull(nameOrId);
+        InputAction? found = null;
         int slash = nameOrId.IndexOf('/');
         if (slash >= 0)
         {
-            return FindActionMap(nameOrId[..slash])?.FindAction(nameOrId[(slash + 1)..]);
+            found = FindActionMap(nameOrId[..slash])?.FindAction(nameOrId[(slash + 1)..]);
         }
-        foreach (InputActionMap map in _maps)
+        else
         {
-            if (map.FindAction(nameOrId) is { } action)
+            foreach (InputActionMap map in _maps)
             {
-                return action;
+                if ((found = map.FindAction(nameOrId)) is not null)
+                {
+                    break;
+                }
             }
         }
-        return null;
+        return found ?? (throwIfNotFound ? throw new ArgumentException($"Input actions \"{Name}\" have no action \"{nameOrId}\".", nameof(nameOrId)) : null);
     }
 
     /// <summary>The first binding with this id or name, or null.</summary>
@@ -257,8 +261,10 @@ public sealed class InputActionAsset : IDisposable
         }
 
         _scratch.Clear();
-        foreach (InputDevice device in Service.Devices)
+        IReadOnlyList<InputDevice> devices = Service.Devices;
+        for (int d = 0; d < devices.Count; d++)
         {
+            InputDevice device = devices[d];
             if (!device.Layout.IsA(binding.Path.Layout) || (_devices is not null && !Contains(_devices, device)))
             {
                 continue;

@@ -70,8 +70,8 @@ public sealed class InputActionMap
         }
     }
 
-    /// <summary>The action with this name (case-insensitive) or id, or null.</summary>
-    public InputAction? FindAction(string nameOrId)
+    /// <summary>The action with this name (case-insensitive) or id; null (or a throw when asked) if there is none.</summary>
+    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
     {
         bool isId = InputActionAsset.TryParseId(nameOrId, out Guid id);
         foreach (InputAction action in _actions)
@@ -81,7 +81,7 @@ public sealed class InputActionMap
                 return action;
             }
         }
-        return null;
+        return throwIfNotFound ? throw new ArgumentException($"Map \"{Name}\" has no action \"{nameOrId}\".", nameof(nameOrId)) : null;
     }
 
     /// <summary>The first binding with this id or name, or null.</summary>

@@ -116,11 +116,13 @@ public readonly record struct InputDeviceRequirement(string DevicePath, InputLay
 /// <summary>A named set of bindings (its binding group) with the devices it expects.</summary>
 public sealed class InputControlScheme
 {
+    private readonly InputDeviceRequirement[] _requirements;
+
     internal InputControlScheme(string name, string bindingGroup, InputDeviceRequirement[] requirements)
     {
         Name = name;
         BindingGroup = bindingGroup;
-        DeviceRequirements = requirements;
+        _requirements = requirements;
     }
 
     public string Name { get; }
@@ -128,7 +130,7 @@ public sealed class InputControlScheme
     /// <summary>The group its bindings carry.</summary>
     public string BindingGroup { get; }
 
-    public IReadOnlyList<InputDeviceRequirement> DeviceRequirements { get; }
+    public IReadOnlyList<InputDeviceRequirement> DeviceRequirements => _requirements;
 
     /// <summary>A mask that keeps this scheme's bindings and the ungrouped ones.</summary>
     public InputBindingMask BindingMask => new(BindingGroup);
@@ -140,7 +142,7 @@ public sealed class InputControlScheme
     public bool SupportsDevices(IReadOnlyList<InputDevice> devices)
     {
         ArgumentNullException.ThrowIfNull(devices);
-        var requirements = (InputDeviceRequirement[])DeviceRequirements;
+        InputDeviceRequirement[] requirements = _requirements;
         int i = 0;
         while (i < requirements.Length)
         {

@@ -45,6 +45,8 @@ public class InputActionAssetTests
         Assert.Null(asset.FindAction("Menu/Movement"));
         Assert.Null(asset.FindBinding("no such binding"));
         Assert.Equal(-1, asset.FindControlSchemeIndex("Touch"));
+        var error = Assert.Throws<ArgumentException>(() => asset.FindAction("Player/Jump", throwIfNotFound: true));
+        Assert.Contains("\"Player/Jump\"", error.Message);
     }
 
     [Fact]

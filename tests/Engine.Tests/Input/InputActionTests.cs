@@ -54,6 +54,24 @@ public class InputActionTests
     }
 
     [Fact]
+    public void UnpluggingThePadThatHoldsAnActionCancelsIt()
+    {
+        var rig = new InputRig();
+        rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
+        rig.Source.SetButton(0, GamepadButton.West, true);
+        rig.Source.SetLeftStick(0, new Vector2(0f, 1f));
+        rig.Update();
+        List<string> interact = rig.Record("İnteract");
+        List<string> movement = rig.Record("Movement");
+
+        rig.Source.UnplugGamepad(0);
+        rig.Update();
+
+        Assert.Equal(["canceled 0"], interact);
+        Assert.Equal(["performed (0, 0)"], movement);
+    }
+
+    [Fact]
     public void StickValueStartsPerformsOnChangeAndCancelsAtRest()
     {
         var rig = new InputRig(LookJson);
