@@ -98,7 +98,7 @@ internal static class InputActionParser
         where = $"{where} (\"{name}\")";
         var map = new InputActionMap(asset, name, ReadId(element, where, context, ids, name));
 
-        var actions = new List<(InputAction Action, ActionSpec Spec)>();
+        var actions = new List<(InputAction Action, ActionSettings Settings)>();
         if (element.TryGetProperty("actions", out JsonElement actionsElement))
         {
             context.RequireArray(actionsElement, where + " actions");
@@ -106,12 +106,12 @@ internal static class InputActionParser
             foreach (JsonElement actionElement in actionsElement.EnumerateArray())
             {
                 string actionWhere = $"{where} actions[{index++}]";
-                (InputAction action, ActionSpec spec) = ParseAction(map, actionElement, actionWhere, context, ids);
+                (InputAction action, ActionSettings settings) = ParseAction(map, actionElement, actionWhere, context, ids);
                 if (actions.Exists(a => string.Equals(a.Action.Name, action.Name, StringComparison.OrdinalIgnoreCase)))
                 {
                     throw context.Error(actionWhere, $"map \"{name}\" already has an action \"{action.Name}\".");
                 }
-                actions.Add((action, spec));
+                actions.Add((action, settings));
             }
         }
 
@@ -138,7 +138,7 @@ internal static class InputActionParser
             {
                 RawBinding raw = rows[i];
                 string rowWhere = raw.Describe(where);
-                (InputAction action, ActionSpec spec) = FindAction(actions, raw.Binding.Action, rowWhere, context);
+                (InputAction action, ActionSettings settings) = FindAction(actions, raw.Binding.Action, rowWhere, context);
                 bindings.Add(raw.Binding);
                 bindingsByAction[action].Add(raw.Binding);
 
@@ -148,7 +148,7 @@ internal static class InputActionParser
                 }
                 if (!raw.Binding.IsComposite)
                 {
-                    runtimesByAction[action].Add(BuildControlBinding(raw, spec, action, rowWhere, context));
+                    runtimesByAction[action].Add(BuildControlBinding(raw, settings, action, rowWhere, context));
                     i++;
                     continue;
                 }
@@ -167,15 +167,15 @@ internal static class InputActionParser
                     bindingsByAction[action].Add(part.Binding);
                     parts.Add(part);
                 }
-                runtimesByAction[action].Add(BuildComposite(raw, parts, spec, action, where, rowWhere, context));
+                runtimesByAction[action].Add(BuildComposite(raw, parts, settings, action, where, rowWhere, context));
                 i = j;
             }
         }
 
-        foreach ((InputAction action, ActionSpec spec) in actions)
+        foreach ((InputAction action, ActionSettings settings) in actions)
         {
             List<BindingRuntime> runtimes = runtimesByAction[action];
-            action.SetBindings([.. bindingsByAction[action]], [.. runtimes], spec.Processors, ValueTypeOf(spec, runtimes));
+            action.SetBindings([.. bindingsByAction[action]], [.. runtimes], settings.Processors, ValueTypeOf(settings, runtimes));
         }
         var actionArray = new InputAction[actions.Count];
         for (int k = 0; k < actionArray.Length; k++)
@@ -186,7 +186,7 @@ internal static class InputActionParser
         return map;
     }
 
-    private static (InputAction, ActionSpec) ParseAction(InputActionMap map, JsonElement element, string where, Context context, HashSet<Guid> ids)
+    private static (InputAction, ActionSettings) ParseAction(InputActionMap map, JsonElement element, string where, Context context, HashSet<Guid> ids)
     {
         context.RequireObject(element, where);
         context.CheckProperties(element, ActionProperties, where);
@@ -207,25 +207,25 @@ internal static class InputActionParser
         bool initialStateCheck = OptionalBool(element, "initialStateCheck", where, context) ?? type == InputActionType.Value;
 
         var action = new InputAction(map, name, ReadId(element, where, context, ids, map.Name + "/" + name), type, expected, initialStateCheck);
-        var spec = new ActionSpec(
+        var settings = new ActionSettings(
             expectedType,
             ParseProcessors(OptionalString(element, "processors", where, context) ?? "", where, context),
             ParseInteraction(OptionalString(element, "interactions", where, context) ?? "", where, context));
-        return (action, spec);
+        return (action, settings);
     }
 
-    private static (InputAction Action, ActionSpec Spec) FindAction(List<(InputAction Action, ActionSpec Spec)> actions, string name, string where, Context context)
+    private static (InputAction Action, ActionSettings Settings) FindAction(List<(InputAction Action, ActionSettings Settings)> actions, string name, string where, Context context)
     {
         if (name.Length == 0)
         {
             throw context.Error(where, "names no action.");
         }
         bool isId = Guid.TryParse(name, out Guid id);
-        foreach ((InputAction action, ActionSpec spec) in actions)
+        foreach ((InputAction action, ActionSettings settings) in actions)
         {
             if (isId ? action.Id == id : string.Equals(action.Name, name, StringComparison.OrdinalIgnoreCase))
             {
-                return (action, spec);
+                return (action, settings);
             }
         }
         throw context.Error(where, $"names action \"{name}\", which the map does not have.");
@@ -240,9 +240,9 @@ internal static class InputActionParser
         _ => throw context.Error(where, $"unknown expected control type \"{text}\" (expected Button, Axis, Vector2 or empty)."),
     };
 
-    private static InputControlType? ValueTypeOf(ActionSpec spec, List<BindingRuntime> runtimes)
+    private static InputControlType? ValueTypeOf(ActionSettings settings, List<BindingRuntime> runtimes)
     {
-        if (spec.ExpectedType is { } expected)
+        if (settings.ExpectedType is { } expected)
         {
             return expected == InputControlType.Vector2 ? InputControlType.Vector2 : InputControlType.Axis;
         }
@@ -285,18 +285,18 @@ internal static class InputActionParser
         return new RawBinding(binding, index);
     }
 
-    private static BindingRuntime BuildControlBinding(RawBinding raw, ActionSpec spec, InputAction action, string where, Context context)
+    private static BindingRuntime BuildControlBinding(RawBinding raw, ActionSettings settings, InputAction action, string where, Context context)
     {
         ControlPath? path = ParseControlPath(raw.Binding.Path, where, context);
         bool isVector = path?.Control.Type == InputControlType.Vector2;
-        if (path is not null && spec.ExpectedType is { } expected && !Accepts(expected, path.Control.Type))
+        if (path is not null && settings.ExpectedType is { } expected && !Accepts(expected, path.Control.Type))
         {
             throw context.Error(where, $"binds a {path.Control.Type} control but action \"{action.Name}\" expects {action.ExpectedControlType}.");
         }
         Processor[] processors = ParseProcessors(raw.Binding.Processors, where, context);
         CheckProcessors(processors, isVector, where, context);
-        CheckProcessors(spec.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
-        PressSpec? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? spec.Press;
+        CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
+        PressSettings? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? settings.Press;
 
         return new BindingRuntime
         {
@@ -310,7 +310,7 @@ internal static class InputActionParser
         };
     }
 
-    private static BindingRuntime BuildComposite(RawBinding raw, List<RawBinding> parts, ActionSpec spec, InputAction action,
+    private static BindingRuntime BuildComposite(RawBinding raw, List<RawBinding> parts, ActionSettings settings, InputAction action,
         string mapWhere, string where, Context context)
     {
         (string typeName, List<(string Key, string Value)> parameters) = ParseCall(raw.Binding.Path, where, context);
@@ -363,7 +363,7 @@ internal static class InputActionParser
                 break;
         }
         InputControlType resultType = isVector ? InputControlType.Vector2 : kind == CompositeKind.Axis1D ? InputControlType.Axis : InputControlType.Button;
-        if (spec.ExpectedType is { } expected && !Accepts(expected, resultType))
+        if (settings.ExpectedType is { } expected && !Accepts(expected, resultType))
         {
             throw context.Error(where, $"composite \"{typeName}\" gives a {resultType} value but action \"{action.Name}\" expects {action.ExpectedControlType}.");
         }
@@ -402,8 +402,8 @@ internal static class InputActionParser
 
         Processor[] processors = ParseProcessors(raw.Binding.Processors, where, context);
         CheckProcessors(processors, isVector, where, context);
-        CheckProcessors(spec.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
-        PressSpec? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? spec.Press;
+        CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
+        PressSettings? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? settings.Press;
 
         return new BindingRuntime
         {
@@ -577,7 +577,7 @@ internal static class InputActionParser
         }
     }
 
-    private static PressSpec? ParseInteraction(string text, string where, Context context)
+    private static PressSettings? ParseInteraction(string text, string where, Context context)
     {
         List<(string Name, List<(string Key, string Value)> Parameters)> calls = ParseCallList(text, where, context);
         if (calls.Count == 0)
@@ -609,7 +609,7 @@ internal static class InputActionParser
                     throw context.Error(where, $"interaction Press has no parameter \"{key}\".");
             }
         }
-        return new PressSpec(behavior, pressPoint);
+        return new PressSettings(behavior, pressPoint);
     }
 
     // "Name(a=1,b=2), Other" → calls; ',' and ';' separate calls outside parentheses.
@@ -797,9 +797,9 @@ internal static class InputActionParser
         return id;
     }
 
-    private sealed record ActionSpec(InputControlType? ExpectedType, Processor[] Processors, PressSpec? Press);
+    private sealed record ActionSettings(InputControlType? ExpectedType, Processor[] Processors, PressSettings? Press);
 
-    private sealed record PressSpec(int Behavior, float PressPoint);
+    private sealed record PressSettings(int Behavior, float PressPoint);
 
     private sealed record RawBinding(InputBinding Binding, int Index)
     {
