@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Input;
 using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine;
@@ -43,6 +44,9 @@ public sealed class WorldOptions
 
     /// <summary>Where settings and save files live; null gives a fresh temporary folder removed with the world.</summary>
     public DataPaths? Paths { get; init; }
+
+    /// <summary>Where input comes from; null gives a <see cref="VirtualInputSource"/> (headless runs, tests, bots).</summary>
+    public IInputSource? InputSource { get; init; }
 
     /// <summary>Let exceptions from component hooks escape (tests), instead of logging them and going on.</summary>
     public bool RethrowExceptions { get; init; }
@@ -92,6 +96,8 @@ public sealed class World : IDisposable
         Delays = new DelayScheduler(Time);
         _context = new MainThreadContext(Delays);
         Scenes = new SceneManager(this);
+        Input = new InputService(options.InputSource ?? new VirtualInputSource());
+        AddSystem(FramePhase.FrameStart, new InputStep(Input), order: int.MinValue);
     }
 
     public Time Time { get; }
@@ -100,6 +106,9 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Devices, key polling and input actions, read at the start of every frame.</summary>
+    public InputService Input { get; }
 
     /// <summary>The folders of settings and save files.</summary>
     public DataPaths Paths { get; }
@@ -766,6 +775,11 @@ public sealed class World : IDisposable
         }
 
         _destroyDue.Clear();
+    }
+
+    private sealed class InputStep(InputService input) : IFrameSystem
+    {
+        public void Run(FramePhase phase) => input.Update();
     }
 
     private readonly record struct DestroyEntry(SceneObject? Object, Component? Component, double DueAt);
