@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Deepwake.Engine.UI;
+
+/// <summary>How an image covers its rectangle.</summary>
+public enum ImageType
+{
+    /// <summary>The whole sprite stretched over the rectangle.</summary>
+    Simple,
+
+    /// <summary>Only the part given by <see cref="Image.FillAmount"/> is shown.</summary>
+    Filled,
+}
+
+/// <summary>How a filled image grows with its fill amount.</summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+
+    /// <summary>A pie slice sweeping a full turn around the centre.</summary>
+    Radial360,
+}
+
+/// <summary>Where a horizontal fill starts.</summary>
+public enum OriginHorizontal
+{
+    Left,
+    Right,
+}
+
+/// <summary>Where a vertical fill starts.</summary>
+public enum OriginVertical
+{
+    Bottom,
+    Top,
+}
+
+/// <summary>Where a radial fill starts sweeping.</summary>
+public enum Origin360
+{
+    Bottom,
+    Right,
+    Top,
+    Left,
+}
+
+/// <summary>
+/// A sprite (or a plain colour when it has none) drawn into its rectangle: stretched, fitted with its aspect
+/// kept, or filled part-way horizontally, vertically or radially (cool-down dials, health bars). Edges are
+/// snapped to whole canvas pixels so pixel art stays crisp.
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    /// <summary>The picture; null draws a solid rectangle in the colour.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (a widget's sprite-swap look).</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Start of the fill: an <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or <see cref="Origin360"/> value.</summary>
+    public int FillOrigin { get; set; }
+
+    /// <summary>Shown share of a filled image, 0 … 1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Direction of a radial fill as seen on screen.</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Fits the sprite inside the rectangle, centred, instead of stretching it.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>The sprite being drawn.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
+    /// <summary>Sizes the rectangle to the sprite's pixels (one sprite pixel per canvas pixel).</summary>
+    public void SetNativeSize()
+    {
+        if (ActiveSprite is { } sprite)
+        {
+            RectTransform.SetSize(new Vector2(sprite.Rect.Width, sprite.Rect.Height));
+        }
+    }
+
+    /// <summary>The whole-pixel rectangle the image is drawn into (before any fill).</summary>
+    public UiRect DrawRect
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            if (PreserveAspect && ActiveSprite is { Rect: { Width: > 0, Height: > 0 } spriteRect } && rect is { Width: > 0, Height: > 0 })
+            {
+                var aspect = (float)spriteRect.Width / spriteRect.Height;
+                var fitted = rect.Width / rect.Height > aspect
+                    ? new Vector2(rect.Height * aspect, rect.Height)
+                    : new Vector2(rect.Width, rect.Width / aspect);
+                var min = rect.Center - (fitted * 0.5f);
+                rect = new UiRect(min.X, min.Y, fitted.X, fitted.Y);
+            }
+
+            var x0 = MathF.Round(rect.X);
+            var y0 = MathF.Round(rect.Y);
+            return new UiRect(x0, y0, MathF.Round(rect.Right) - x0, MathF.Round(rect.Bottom) - y0);
+        }
+    }
+
+    public override void Populate(UiDrawList list)
+    {
+        var color = DrawColor;
+        var dest = DrawRect;
+        if (color.A <= 0f || dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+
+        var sprite = ActiveSprite;
+        var texture = sprite?.Texture;
+        var source = sprite is null ? new UiRect(0f, 0f, 1f, 1f) : new UiRect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        if (Type == ImageType.Simple || _fillAmount >= 1f)
+        {
+            list.Add(texture, dest, source, color);
+            return;
+        }
+
+        if (_fillAmount <= 0f)
+        {
+            return;
+        }
+
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                FillHorizontal(list, texture, dest, source, color);
+                break;
+            case FillMethod.Vertical:
+                FillVertical(list, texture, dest, source, color);
+                break;
+            case FillMethod.Radial360:
+                FillRadial(list, texture, dest, source, color);
+                break;
+        }
+    }
+
+    private void FillHorizontal(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    {
+        var width = MathF.Round(dest.Width * _fillAmount);
+        if (width <= 0f)
+        {
+            return;
+        }
+
+        var sourceWidth = source.Width * width / dest.Width;
+        if (FillOrigin == (int)OriginHorizontal.Right)
+        {
+            list.Add(texture, dest with { X = dest.Right - width, Width = width }, source with { X = source.Right - sourceWidth, Width = sourceWidth }, color);
+        }
+        else
+        {
+            list.Add(texture, dest with { Width = width }, source with { Width = sourceWidth }, color);
+        }
+    }
+
+    // Source rows run top to bottom, like canvas rows.
+    private void FillVertical(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    {
+        var height = MathF.Round(dest.Height * _fillAmount);
+        if (height <= 0f)
+        {
+            return;
+        }
+
+        var sourceHeight = source.Height * height / dest.Height;
+        if (FillOrigin == (int)OriginVertical.Top)
+        {
+            list.Add(texture, dest with { Height = height }, source with { Height = sourceHeight }, color);
+        }
+        else
+        {
+            list.Add(texture, dest with { Y = dest.Bottom - height, Height = height }, source with { Y = source.Bottom - sourceHeight, Height = sourceHeight }, color);
+        }
+    }
+
+    // The pie slice is resolved per canvas pixel: each row gives the runs of pixels whose centres lie in the
+    // slice, and each run is one quad. Exact at the UI's resolution and drawable by any sprite batch.
+    private void FillRadial(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    {
+        var start = (Origin360)FillOrigin switch
+        {
+            Origin360.Right => 0f,
+            Origin360.Top => -MathF.PI / 2f,
+            Origin360.Left => MathF.PI,
+            _ => MathF.PI / 2f,
+        };
+        var sweep = _fillAmount * MathF.Tau;
+        var center = dest.Center;
+        var columns = (int)dest.Width;
+        var rows = (int)dest.Height;
+        var texelsPerPixel = new Vector2(source.Width / dest.Width, source.Height / dest.Height);
+        for (var row = 0; row < rows; row++)
+        {
+            var dy = dest.Y + row + 0.5f - center.Y;
+            var runStart = -1;
+            for (var column = 0; column <= columns; column++)
+            {
+                var inside = column < columns && InSlice(dest.X + column + 0.5f - center.X, dy, start, sweep);
+                if (inside && runStart < 0)
+                {
+                    runStart = column;
+                }
+                else if (!inside && runStart >= 0)
+                {
+                    var length = column - runStart;
+                    list.Add(
+                        texture,
+                        new UiRect(dest.X + runStart, dest.Y + row, length, 1f),
+                        new UiRect(source.X + (runStart * texelsPerPixel.X), source.Y + (row * texelsPerPixel.Y), length * texelsPerPixel.X, texelsPerPixel.Y),
+                        color);
+                    runStart = -1;
+                }
+            }
+        }
+    }
+
+    // Angles grow clockwise on screen because canvas y points down.
+    private bool InSlice(float dx, float dy, float start, float sweep)
+    {
+        var angle = MathF.Atan2(dy, dx) - start;
+        if (!FillClockwise)
+        {
+            angle = -angle;
+        }
+
+        angle %= MathF.Tau;
+        if (angle < 0f)
+        {
+            angle += MathF.Tau;
+        }
+
+        return angle < sweep;
+    }
+}
