@@ -180,6 +180,18 @@ public sealed class StatsClassTests : IDisposable
     }
 
     [Fact]
+    public void Missing_starting_weapons_are_skipped()
+    {
+        var holder = new StatsClass { PlayerData = _caps, seconddefaultWeapon = _harpoon };
+        holder.Envantory.Add(_shotgun);
+
+        holder.Restart();
+
+        Assert.Equal([_harpoon], holder.Envantory);
+        Assert.Same(_harpoon, holder.primary);
+    }
+
+    [Fact]
     public void Kills_are_credited_to_the_weapon_in_hand_in_order_of_first_kill()
     {
         var holder = new StatsClass();

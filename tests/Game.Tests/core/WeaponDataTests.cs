@@ -91,6 +91,18 @@ public sealed class WeaponDataTests : IDisposable
     }
 
     [Fact]
+    public void A_file_too_large_to_be_a_save_is_set_aside_unread()
+    {
+        File.WriteAllBytes(FilePath, new byte[(1 << 20) + 1]);
+        var saved = new WeaponData { SavedEnvantory = [_harpoon] };
+
+        Assert.False(saved.Load(_world.Paths, _catalog));
+
+        Assert.Equal([_harpoon], saved.SavedEnvantory);
+        Assert.True(File.Exists(FilePath + SafeFile.CorruptSuffix));
+    }
+
+    [Fact]
     public void A_file_without_the_member_loads_and_keeps_the_inventory()
     {
         File.WriteAllText(FilePath, "{}");
