@@ -16,6 +16,11 @@ internal sealed class ValueReader
     private readonly AssetDatabase _assets;
     private readonly TypeRegistry _types;
 
+    // How deep the value being read sits below a component member: copies of a template only remap
+    // references held directly by a component, or as elements of its arrays and lists.
+    private int _listDepth;
+    private int _opaqueDepth;
+
     public ValueReader(LoadContext context, AssetDatabase assets, TypeRegistry types)
     {
         _context = context;
@@ -337,6 +342,7 @@ internal sealed class ValueReader
         var length = json.GetArrayLength();
         var array = Array.CreateInstance(elementType, length);
         var index = 0;
+        _listDepth++;
         foreach (var item in json.EnumerateArray())
         {
             // A bad element is reported and left at its default, so the others keep their indices.
@@ -349,6 +355,8 @@ internal sealed class ValueReader
             _context.Pop();
             index++;
         }
+
+        _listDepth--;
 
         if (type.IsArray)
         {
@@ -374,6 +382,7 @@ internal sealed class ValueReader
 
         var valueType = type.GetGenericArguments()[1];
         var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        _opaqueDepth++;
         foreach (var property in json.EnumerateObject())
         {
             _context.Push(property.Name);
@@ -384,6 +393,8 @@ internal sealed class ValueReader
 
             _context.Pop();
         }
+
+        _opaqueDepth--;
 
         return Ok(dictionary, out value);
     }
@@ -412,7 +423,14 @@ internal sealed class ValueReader
             return Fail(ContentErrorKind.CannotCreate, member, $"creating a {TypeName(type)} failed: {e.InnerException?.Message}");
         }
 
+        // A value that remaps itself when copied takes care of whatever it holds.
+        var remapsItself = instance is ICloneRemap;
+        var listDepth = _listDepth;
+        _listDepth = remapsItself ? 0 : _listDepth;
+        _opaqueDepth += remapsItself ? 0 : 1;
         ApplyMembers(instance, json);
+        _opaqueDepth -= remapsItself ? 0 : 1;
+        _listDepth = listDepth;
         return Ok(instance, out value);
     }
 
@@ -452,6 +470,13 @@ internal sealed class ValueReader
             if (TreeRoot is null)
             {
                 return Fail(ContentErrorKind.WrongValue, member, $"'{text}' is a path into a prefab's own tree; such paths work only inside prefabs");
+            }
+
+            if (_opaqueDepth > 0 || _listDepth > 1)
+            {
+                return Fail(ContentErrorKind.WrongValue, member,
+                    $"'{text}' sits inside a nested value, which copies of the template would share, still pointing at the template's part; "
+                    + "hold it in a member, array or list of the component, or make the nested type an ICloneRemap");
             }
 
             start = TreeRoot;

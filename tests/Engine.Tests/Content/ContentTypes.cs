@@ -122,6 +122,19 @@ public sealed class Health : Component
     public float armour = 0.5f;
 }
 
+/// <summary>A nested value that copies itself with the template, so it may hold parts of the tree.</summary>
+public sealed class Grip : ICloneRemap
+{
+    public Transform? Point;
+
+    public object CloneRemapped(CloneMap map) => new Grip { Point = Point is null ? null : map.Remap(Point) };
+}
+
+public sealed class Hold
+{
+    public Transform? Point;
+}
+
 public sealed class Arm : Component
 {
     public Transform? Hand;
@@ -133,6 +146,9 @@ public sealed class Arm : Component
     public Health? TemplateHealth;
     public Shot? Shot;
     public float Reach = 1.5f;
+    public Grip? Grip;
+    public Hold? Hold;
+    public Transform[][] Grid = [];
 
     public int Awakes { get; private set; }
 

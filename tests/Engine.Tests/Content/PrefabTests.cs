@@ -43,6 +43,7 @@ public sealed class PrefabTests
             var hand = copy.Transform.Find("Arm/Hand")!;
             Assert.Equal(1, arm.Awakes);
             Assert.Same(hand, arm.Hand);
+            Assert.Same(hand, arm.Grip!.Point);
             Assert.Same(hand.SceneObject.GetComponent<SpriteRenderer>(), arm.HandRenderer);
             Assert.Same(arm, arm.Self);
             Assert.Same(copy, arm.Root);
@@ -136,6 +137,8 @@ public sealed class PrefabTests
         { """{ "children": [{ "name": "A", "components": [{ "type": "Arm", "Parts": ["#", "#B"] }] }] }""", ContentErrorKind.MissingReference, "$.children[0].components[0].Parts[1]", "Parts" },
         { """{ "components": [{ "type": "Arm", "Shot": "nope" }] }""", ContentErrorKind.MissingReference, "$.components[0].Shot", "Shot" },
         { """{ "components": [{ "type": "Arm", "Reach": "far" }] }""", ContentErrorKind.WrongValue, "$.components[0].Reach", "Reach" },
+        { """{ "components": [{ "type": "Arm", "Hold": { "Point": "#" } }] }""", ContentErrorKind.WrongValue, "$.components[0].Hold.Point", "Point" },
+        { """{ "components": [{ "type": "Arm", "Grid": [["#"]] }] }""", ContentErrorKind.WrongValue, "$.components[0].Grid[0][0]", "Grid" },
         { """[1]""", ContentErrorKind.Unreadable, "$", null },
     };
 
