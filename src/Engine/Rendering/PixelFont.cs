@@ -404,7 +404,7 @@ public sealed class PixelFont
 
         if (rows.Count != height)
         {
-            throw lines.Error($"glyph '{key}' has {rows.Count} rows; the font is {height} rows high");
+            throw new ContentFormatException(lines.File, startLine, $"glyph '{key}' has {rows.Count} rows; the font is {height} rows high");
         }
 
         var width = rows[0].Length;

@@ -79,10 +79,15 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     /// <summary>The overlay quads of the last frame, in order.</summary>
     public ReadOnlySpan<SpriteDraw> OverlayList => _overlay.Items;
 
-    public static RenderWorld Create(World world)
+    /// <summary>Reads the settings from the content folder "rendering".</summary>
+    public static RenderWorld Create(World world) =>
+        Install(world, RenderSettings.Load(world.Log, world.GetService<ContentFolder>().PathOf("rendering")));
+
+    /// <summary>Makes a render world with these settings the world's, drawing on every <see cref="World.Draw"/>.</summary>
+    public static RenderWorld Install(World world, RenderSettings settings)
     {
-        var settings = RenderSettings.Load(world.Log, world.GetService<ContentFolder>().PathOf("rendering"));
         var render = new RenderWorld(world, settings);
+        world.SetService(render);
         world.AddSystem(FramePhase.Draw, render, DrawOrder);
         return render;
     }

@@ -81,7 +81,7 @@ public static class SpriteSheet
     private static SpriteImage ReadRows(ContentLines lines, string[] words, Palette palette)
     {
         var (name, startLine) = (NameOf(lines, words), lines.LineNumber);
-        var options = lines.Options(words, 2, SpriteOptions);
+        var (pivot, ppu) = Placement(lines, lines.Options(words, 2, SpriteOptions));
         var rows = new List<string>();
         var width = -1;
         while (lines.NextIsIndented() && lines.Next(out var row, out _))
@@ -122,7 +122,7 @@ public static class SpriteSheet
             }
         }
 
-        return Finish(lines, name, width, rows.Count, pixels, options, startLine);
+        return new SpriteImage(name, width, rows.Count, pixels, pivot, ppu, lines.File, startLine);
     }
 
     private static SpriteImage Generate(ContentLines lines, string[] words)
@@ -142,6 +142,8 @@ public static class SpriteSheet
         }
 
         var colour = lines.Colour(colourText);
+        var (pivot, ppu) = Placement(lines, options);
+        var line = lines.LineNumber;
         int width, height;
         if (kind == "rect")
         {
@@ -183,10 +185,10 @@ public static class SpriteSheet
             }
         }
 
-        return Finish(lines, name, width, height, pixels, options, lines.LineNumber);
+        return new SpriteImage(name, width, height, pixels, pivot, ppu, lines.File, line);
     }
 
-    private static SpriteImage Finish(ContentLines lines, string name, int width, int height, uint[] pixels, Dictionary<string, string> options, int line)
+    private static (Vector2 Pivot, float PixelsPerUnit) Placement(ContentLines lines, Dictionary<string, string> options)
     {
         var pivot = new Vector2(0.5f, 0.5f);
         if (options.TryGetValue("pivot", out var p))
@@ -205,7 +207,7 @@ public static class SpriteSheet
             }
         }
 
-        return new SpriteImage(name, width, height, pixels, pivot, ppu, lines.File, line);
+        return (pivot, ppu);
     }
 
     private static string NameOf(ContentLines lines, string[] words) =>
