@@ -184,11 +184,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         _cameras.Add(camera);
     }
 
-    internal void RemoveCamera(Camera camera)
-    {
-        _cameras.Remove(camera);
-        _cameras.Compact();
-    }
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
     private void BuildWorld(Camera? camera)
     {

@@ -49,7 +49,7 @@ internal static class Sandbox
         var diver = Place(world, sprites, "diver", new Vector2(0f, -1.5f), "Player");
         diver.AddComponent(new Bob { Height = 0.15f, Speed = 2f });
         var shadow = Place(world, sprites, "shadow", new Vector2(0f, -1.45f), "Shadows");
-        shadow.Transform.LocalScale = new Vector3(1.2f, 1f, 1f);
+        shadow.Transform.LocalScale = new Vector3(1f, 0.375f, 1f);
         var lamp = diver.AddChild("Lamp");
         lamp.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
         Add(lamp, sprites.Get("glow"), "Effects", Material.Additive, new Color(0.6f, 1f, 0.9f, 0.55f)).Transform.LocalScale = new Vector3(2f, 2f, 1f);
