@@ -1,73 +1,69 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Backends.MonoGame;
+using Deepwake.Engine.Input;
+using Deepwake.Engine.Services;
 using Deepwake.Game.Scenes;
 
 namespace Deepwake.Game;
 
 public static class Program
 {
-    private const string Usage = "usage: Deepwake [--windowed | --fullscreen] [--screenshot FILE] [--frames N] [--headless]";
-
     public static int Main(string[] args)
     {
-        // A small stand-in for the full command line: window mode, screenshot and headless runs.
-        string? screenshot = null;
-        var frames = 0;
-        var headless = false;
-        var fullScreen = false;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = LaunchOptions.Parse(args);
+        if (parsed.Action != LaunchAction.Run)
         {
-            switch (args[i])
-            {
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--fullscreen":
-                    fullScreen = true;
-                    break;
-                case "--windowed":
-                    fullScreen = false;
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'.");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
+            (parsed.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(parsed.Message);
+            return parsed.ExitCode;
         }
 
-        if (headless && frames == 0)
+        var options = parsed.Options;
+        var paths = DataPaths.Resolve(options.DataDir);
+        Log.AddSink(new ConsoleLogSink());
+        using var logFile = FileLogSink.TryOpen(paths.DataFolder);
+        if (logFile is not null)
         {
-            Console.Error.WriteLine("--headless needs --frames N.");
+            Log.AddSink(logFile);
+        }
+
+        using var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Paths = paths,
+            InputSource = options.Headless ? null : new MonoGameInputSource(),
+        });
+        GameScenes.Register(world);
+        var first = options.Scene ?? GameScenes.First;
+        if (!world.Scenes.Contains(first))
+        {
+            Console.Error.WriteLine($"There is no scene {first}.");
+            Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
 
-        using var world = new World();
-        Sandbox.Register(world);
-        world.Scenes.LoadScene(Sandbox.BuildIndex);
+        Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
+        world.Scenes.LoadScene(first);
+        return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
+    }
 
-        if (headless)
-        {
-            return new HeadlessHost(world).Run(frames);
-        }
+    private static int RunHeadless(World world, int frames)
+    {
+        var host = new HeadlessHost(world);
+        host.Closed += SaveSettings;
+        return host.Run(frames);
+    }
 
+    private static int RunWindow(World world, LaunchOptions options)
+    {
         using var host = new MonoGameHost(world, new MonoGameHostOptions
         {
-            FullScreen = fullScreen,
-            ScreenshotPath = screenshot,
-            Frames = screenshot is not null && frames == 0 ? 30 : frames,
+            FullScreen = options.Window == WindowMode.Fullscreen,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames ?? 0,
         });
-        var code = host.Run();
-        if (screenshot is not null && code == 0)
-        {
-            Console.WriteLine($"Screenshot saved to {screenshot}.");
-        }
-
-        return code;
+        host.Closed += SaveSettings;
+        return host.Run();
     }
+
+    private static void SaveSettings(World world) => world.Settings.Save();
 }

@@ -10,22 +10,20 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     private readonly Dictionary<string, PixelFont> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly Log _log;
-
-    private FontLibrary(Log log, List<PixelFont> fonts)
+    
+    private FontLibrary(List<PixelFont> fonts)
     {
-        _log = log;
         foreach (var font in fonts)
         {
             if (!_fonts.TryAdd(font.Name, font))
             {
-                log.Warning($"Font '{font.Name}' is defined twice; the first one is kept.");
+                Log.Warning($"Font '{font.Name}' is defined twice; the first one is kept.");
             }
         }
 
         if (!_fonts.TryGetValue(DefaultName, out var fallback))
         {
-            log.Warning($"Font '{DefaultName}' not found; text will show as boxes.");
+            Log.Warning($"Font '{DefaultName}' not found; text will show as boxes.");
             fallback = PixelFont.Parse("height 9\nbaseline 8\n", "(built in)");
         }
 
@@ -37,9 +35,9 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     public int Count => _fonts.Count;
 
-    public static FontLibrary Create(World world) => Load(world.Log, world.GetService<ContentFolder>().PathOf("fonts"));
+    public static FontLibrary Create(World world) => Load(world.GetService<ContentFolder>().PathOf("fonts"));
 
-    public static FontLibrary Load(Log log, string folder)
+    public static FontLibrary Load(string folder)
     {
         var fonts = new List<PixelFont>();
         if (Directory.Exists(folder))
@@ -54,12 +52,12 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
                 }
                 catch (Exception e) when (e is ContentFormatException or IOException)
                 {
-                    log.Error($"Font not loaded: {e.Message}");
+                    Log.Error($"Font not loaded: {e.Message}");
                 }
             }
         }
 
-        return new FontLibrary(log, fonts);
+        return new FontLibrary(fonts);
     }
 
     /// <summary>The font of that name; a missing one warns once and gives <see cref="Default"/>.</summary>
@@ -72,7 +70,7 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
         if (_warned.Add(name))
         {
-            _log.Warning($"Font '{name}' not found; using '{Default.Name}'.");
+            Log.Warning($"Font '{name}' not found; using '{Default.Name}'.");
         }
 
         return Default;

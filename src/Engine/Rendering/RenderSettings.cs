@@ -35,34 +35,34 @@ public sealed class RenderSettings
     public IReadOnlyDictionary<string, Material> Materials { get; init; } = new Dictionary<string, Material>();
 
     /// <summary>Reads the three files from <paramref name="folder"/>.</summary>
-    public static RenderSettings Load(Log log, string folder)
+    public static RenderSettings Load(string folder)
     {
         var defaults = new RenderSettings();
-        var display = Read(log, Path.Combine(folder, "display.json"), RenderingJson.Default.DisplayFile);
-        var layers = Read(log, Path.Combine(folder, "sorting-layers.json"), RenderingJson.Default.SortingLayersFile);
-        var materials = Read(log, Path.Combine(folder, "materials.json"), RenderingJson.Default.MaterialsFile);
+        var display = Read(Path.Combine(folder, "display.json"), RenderingJson.Default.DisplayFile);
+        var layers = Read(Path.Combine(folder, "sorting-layers.json"), RenderingJson.Default.SortingLayersFile);
+        var materials = Read(Path.Combine(folder, "materials.json"), RenderingJson.Default.MaterialsFile);
 
         var settings = new RenderSettings
         {
-            VirtualWidth = Positive(log, display?.VirtualWidth, defaults.VirtualWidth, "virtualWidth"),
-            VirtualHeight = Positive(log, display?.VirtualHeight, defaults.VirtualHeight, "virtualHeight"),
-            WindowWidth = Positive(log, display?.WindowWidth, defaults.WindowWidth, "windowWidth"),
-            WindowHeight = Positive(log, display?.WindowHeight, defaults.WindowHeight, "windowHeight"),
-            PixelsPerUnit = Positive(log, display?.PixelsPerUnit, defaults.PixelsPerUnit, "pixelsPerUnit"),
+            VirtualWidth = Positive(display?.VirtualWidth, defaults.VirtualWidth, "virtualWidth"),
+            VirtualHeight = Positive(display?.VirtualHeight, defaults.VirtualHeight, "virtualHeight"),
+            WindowWidth = Positive(display?.WindowWidth, defaults.WindowWidth, "windowWidth"),
+            WindowHeight = Positive(display?.WindowHeight, defaults.WindowHeight, "windowHeight"),
+            PixelsPerUnit = Positive(display?.PixelsPerUnit, defaults.PixelsPerUnit, "pixelsPerUnit"),
             PixelPerfect = display?.PixelPerfect ?? defaults.PixelPerfect,
-            Background = ColourOr(log, display?.Background, defaults.Background, "background"),
-            SortingLayers = layers?.Layers is { Count: > 0 } names ? LayersOr(log, names) : defaults.SortingLayers,
-            Materials = MaterialsFrom(log, materials),
+            Background = ColourOr(display?.Background, defaults.Background, "background"),
+            SortingLayers = layers?.Layers is { Count: > 0 } names ? LayersOr(names) : defaults.SortingLayers,
+            Materials = MaterialsFrom(materials),
         };
         return settings;
     }
 
-    private static T? Read<T>(Log log, string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+    private static T? Read<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
         where T : class
     {
         if (!File.Exists(path))
         {
-            log.Warning($"Rendering settings '{path}' not found; using defaults.");
+            Log.Warning($"Rendering settings '{path}' not found; using defaults.");
             return null;
         }
 
@@ -72,12 +72,12 @@ public sealed class RenderSettings
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            log.Error($"Rendering settings '{path}' not read ({e.Message}); using defaults.");
+            Log.Error($"Rendering settings '{path}' not read ({e.Message}); using defaults.");
             return null;
         }
     }
 
-    private static int Positive(Log log, int? value, int fallback, string name)
+    private static int Positive(int? value, int fallback, string name)
     {
         if (value is null)
         {
@@ -86,14 +86,14 @@ public sealed class RenderSettings
 
         if (value <= 0)
         {
-            log.Warning($"Rendering setting {name} = {value} must be above 0; using {fallback}.");
+            Log.Warning($"Rendering setting {name} = {value} must be above 0; using {fallback}.");
             return fallback;
         }
 
         return value.Value;
     }
 
-    private static Color ColourOr(Log log, string? hex, Color fallback, string name)
+    private static Color ColourOr(string? hex, Color fallback, string name)
     {
         if (hex is null)
         {
@@ -106,12 +106,12 @@ public sealed class RenderSettings
         }
         catch (FormatException e)
         {
-            log.Warning($"Rendering setting {name}: {e.Message}");
+            Log.Warning($"Rendering setting {name}: {e.Message}");
             return fallback;
         }
     }
 
-    private static SortingLayers LayersOr(Log log, List<string> names)
+    private static SortingLayers LayersOr(List<string> names)
     {
         try
         {
@@ -119,29 +119,29 @@ public sealed class RenderSettings
         }
         catch (ArgumentException e)
         {
-            log.Error($"Sorting layers not used: {e.Message}");
+            Log.Error($"Sorting layers not used: {e.Message}");
             return new SortingLayers([SortingLayers.DefaultName]);
         }
     }
 
-    private static Dictionary<string, Material> MaterialsFrom(Log log, MaterialsFile? file)
+    private static Dictionary<string, Material> MaterialsFrom(MaterialsFile? file)
     {
         var result = new Dictionary<string, Material>(StringComparer.Ordinal);
         foreach (var entry in file?.Materials ?? [])
         {
             if (string.IsNullOrWhiteSpace(entry.Name))
             {
-                log.Warning("A material without a name was skipped.");
+                Log.Warning("A material without a name was skipped.");
                 continue;
             }
 
             var blend = BlendMode.Alpha;
             if (entry.Blend is not null && !Enum.TryParse(entry.Blend, ignoreCase: true, out blend))
             {
-                log.Warning($"Material '{entry.Name}': unknown blend '{entry.Blend}' (Alpha or Additive); using Alpha.");
+                Log.Warning($"Material '{entry.Name}': unknown blend '{entry.Blend}' (Alpha or Additive); using Alpha.");
             }
 
-            var tint = ColourOr(log, entry.Tint, Color.White, $"tint of material '{entry.Name}'");
+            var tint = ColourOr(entry.Tint, Color.White, $"tint of material '{entry.Name}'");
             result[entry.Name] = new Material(entry.Name, blend, entry.Silhouette, tint);
         }
 

@@ -81,7 +81,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
 
     /// <summary>Reads the settings from the content folder "rendering".</summary>
     public static RenderWorld Create(World world) =>
-        Install(world, RenderSettings.Load(world.Log, world.GetService<ContentFolder>().PathOf("rendering")));
+        Install(world, RenderSettings.Load(world.GetService<ContentFolder>().PathOf("rendering")));
 
     /// <summary>Makes a render world with these settings the world's, drawing on every <see cref="World.Draw"/>.</summary>
     public static RenderWorld Install(World world, RenderSettings settings)
@@ -116,7 +116,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
 
         if (_warnedMaterials.Add(name))
         {
-            _world.Log.Warning($"Material '{name}' not found; using Default.");
+            Log.Warning($"Material '{name}' not found; using Default.");
         }
 
         return Material.Default;
@@ -161,28 +161,11 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         Backend?.Render(new RenderFrame(camera?.BackgroundColor ?? Settings.Background, Letterbox, _builder.Sorted, _overlay.Items));
     }
 
-    internal void Add(Renderer renderer)
-    {
-        // A copied renderer arrives with its original's slot: only a slot that holds this very renderer counts.
-        if (renderer.RenderSlot >= 0 && (renderer.RenderSlot >= _renderers.SlotCount || _renderers.At(renderer.RenderSlot) != renderer))
-        {
-            renderer.RenderSlot = -1;
-        }
-
-        _renderers.Add(renderer);
-    }
+    internal void Add(Renderer renderer) => _renderers.Add(renderer);
 
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
 
-    internal void AddCamera(Camera camera)
-    {
-        if (camera.CameraSlot >= 0 && (camera.CameraSlot >= _cameras.SlotCount || _cameras.At(camera.CameraSlot) != camera))
-        {
-            camera.CameraSlot = -1;
-        }
-
-        _cameras.Add(camera);
-    }
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
@@ -194,7 +177,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
             if (!_warnedNoCamera && _renderers.Count > 0)
             {
                 _warnedNoCamera = true;
-                _world.Log.Warning("Nothing is drawn: there is no enabled camera.");
+                Log.Warning("Nothing is drawn: there is no enabled camera.");
             }
 
             return;
@@ -236,7 +219,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         {
             if (_warnedLayers.Add(renderer.SortingLayer))
             {
-                _world.Log.Warning($"Sorting layer '{renderer.SortingLayer}' (on '{renderer.Name}') is not in the table; drawing it on Default.");
+                Log.Warning($"Sorting layer '{renderer.SortingLayer}' (on '{renderer.Name}') is not in the table; drawing it on Default.");
             }
 
             index = SortingLayers.DefaultIndex;

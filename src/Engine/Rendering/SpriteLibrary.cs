@@ -20,11 +20,9 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly Log _log;
-
-    private SpriteLibrary(Log log, List<SpriteImage> images, int pageSize)
+    
+    private SpriteLibrary(List<SpriteImage> images, int pageSize)
     {
-        _log = log;
         // Built-ins first, so an authored sprite cannot take their names.
         images.Insert(0, PlaceholderImage());
         images.Insert(1, new SpriteImage(WhiteName, 1, 1, [0xFFFFFFFFu], new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, "(built in)", 0));
@@ -34,7 +32,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
             var image = images[i];
             if (_sprites.ContainsKey(image.Name))
             {
-                _log.Warning($"{image.File}:{image.Line}: sprite '{image.Name}' is defined twice; the first one is kept.");
+                Log.Warning($"{image.File}:{image.Line}: sprite '{image.Name}' is defined twice; the first one is kept.");
                 continue;
             }
 
@@ -59,16 +57,16 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
     public Sprite White { get; }
 
     /// <summary>Loads from the content folder's "sprites".</summary>
-    public static SpriteLibrary Create(World world) => Load(world.Log, world.GetService<ContentFolder>().PathOf("sprites"));
+    public static SpriteLibrary Create(World world) => Load(world.GetService<ContentFolder>().PathOf("sprites"));
 
     /// <summary>Loads every sprite file under <paramref name="folder"/>.</summary>
-    public static SpriteLibrary Load(Log log, string folder, int pageSize = DefaultPageSize)
+    public static SpriteLibrary Load(string folder, int pageSize = DefaultPageSize)
     {
         var images = new List<SpriteImage>();
         if (!Directory.Exists(folder))
         {
-            log.Warning($"Sprite folder '{folder}' not found; every sprite will show as a placeholder.");
-            return new SpriteLibrary(log, images, pageSize);
+            Log.Warning($"Sprite folder '{folder}' not found; every sprite will show as a placeholder.");
+            return new SpriteLibrary(images, pageSize);
         }
 
         var palettes = new Dictionary<string, Palette>(StringComparer.Ordinal);
@@ -80,7 +78,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
             }
             catch (Exception e) when (e is ContentFormatException or IOException)
             {
-                log.Error($"Palette not loaded: {e.Message}");
+                Log.Error($"Palette not loaded: {e.Message}");
             }
         }
 
@@ -92,16 +90,16 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
             }
             catch (Exception e) when (e is ContentFormatException or IOException)
             {
-                log.Error($"Sprite file not loaded: {e.Message}");
+                Log.Error($"Sprite file not loaded: {e.Message}");
             }
         }
 
-        return new SpriteLibrary(log, images, pageSize);
+        return new SpriteLibrary(images, pageSize);
     }
 
     /// <summary>Packs pictures made in code (tests, tools).</summary>
-    public static SpriteLibrary FromImages(Log log, IEnumerable<SpriteImage> images, int pageSize = DefaultPageSize) =>
-        new(log, new List<SpriteImage>(images), pageSize);
+    public static SpriteLibrary FromImages(IEnumerable<SpriteImage> images, int pageSize = DefaultPageSize) =>
+        new(new List<SpriteImage>(images), pageSize);
 
     /// <summary>The sprite of that name; a missing one warns once and gives <see cref="Placeholder"/>.</summary>
     public Sprite Get(string name)
@@ -113,7 +111,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
 
         if (_warned.Add(name))
         {
-            _log.Warning($"Sprite '{name}' not found; showing the placeholder.");
+            Log.Warning($"Sprite '{name}' not found; showing the placeholder.");
         }
 
         return Placeholder;

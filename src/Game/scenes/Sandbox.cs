@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepwake.Engine;
+using Deepwake.Engine.Input;
 
 namespace Deepwake.Game.Scenes;
 
@@ -45,17 +46,25 @@ internal static class Sandbox
             Place(world, sprites, "kelp", new Vector2(x, y), "Objects").AddComponent(new Sway { Phase = x * y });
         }
 
-        // The diver, with a soft shadow, a helmet lamp and a name label.
-        var diver = Place(world, sprites, "diver", new Vector2(0f, -1.5f), "Player");
-        diver.AddComponent(new Bob { Height = 0.15f, Speed = 2f });
-        var shadow = Place(world, sprites, "shadow", new Vector2(0f, -1.45f), "Shadows");
+        // The diver, moved with the arrow keys, with a soft shadow, a helmet lamp and a blinking name label.
+        var diver = world.CreateObject("Diver");
+        diver.Transform.Position = new Vector3(0f, -1.5f, 0f);
+        diver.AddComponent(new ArrowMover { Speed = 5f });
+        var body = diver.AddChild("Body");
+        Add(body, sprites.Get("diver"), "Player");
+        body.AddComponent(new Bob { Height = 0.15f, Speed = 2f });
+        var shadow = diver.AddChild("Shadow");
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         shadow.Transform.LocalScale = new Vector3(1f, 0.375f, 1f);
+        Add(shadow, sprites.Get("shadow"), "Shadows");
         var lamp = diver.AddChild("Lamp");
         lamp.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
         Add(lamp, sprites.Get("glow"), "Effects", Material.Additive, new Color(0.6f, 1f, 0.9f, 0.55f)).Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var label = world.CreateObject("Label");
-        label.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        var label = diver.AddChild("Label");
+        label.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
         label.AddComponent(new TextRenderer { Text = "Deepwake", SortingLayer = "Foreground", Color = new Color(0.91f, 0.97f, 0.94f) });
+        label.AddComponent(new Blink { Period = 0.5f });
+        world.CreateObject("Pause key").AddComponent<PauseKey>();
         var subtitle = world.CreateObject("Subtitle");
         subtitle.Transform.Position = new Vector3(0f, -4.8f, 0f);
         subtitle.AddComponent(new TextRenderer
@@ -123,10 +132,10 @@ internal static class Sandbox
 
         public float Speed { get; init; }
 
-        protected override void Start() => _start = Transform.Position;
+        protected override void Start() => _start = Transform.LocalPosition;
 
         protected override void Update() =>
-            Transform.Position = _start + new Vector3(0f, MathF.Sin((float)Time.Elapsed * Speed) * Height, 0f);
+            Transform.LocalPosition = _start + new Vector3(0f, MathF.Sin((float)Time.Elapsed * Speed) * Height, 0f);
     }
 
     /// <summary>Leans gently back and forth, like kelp in a current.</summary>
@@ -173,6 +182,51 @@ internal static class Sandbox
             if (_renderer is not null)
             {
                 _renderer.Material = Time.Elapsed % Period < Length ? Material.Flash : Material.Default;
+            }
+        }
+    }
+
+    /// <summary>Walks with the arrow keys, read by plain key polling.</summary>
+    private sealed class ArrowMover : Component
+    {
+        public float Speed { get; init; }
+
+        protected override void Update()
+        {
+            var input = World.Input;
+            var x = (input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+            var y = (input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
+            Transform.Translate(new Vector3(x, y, 0f) * (Speed * Time.DeltaTime), Space.World);
+        }
+    }
+
+    /// <summary>Blinks on real time, so it goes on while the game is paused.</summary>
+    private sealed class Blink : Component
+    {
+        public float Period { get; init; }
+
+        protected override void Start() => StartSequence(Blinking());
+
+        private IEnumerator<Wait> Blinking()
+        {
+            var text = GetComponent<TextRenderer>()!;
+            var shown = text.Color;
+            while (true)
+            {
+                yield return Wait.RealSeconds(Period);
+                text.Color = text.Color.A > 0f ? shown.WithAlpha(0f) : shown;
+            }
+        }
+    }
+
+    /// <summary>P pauses and resumes game time.</summary>
+    private sealed class PauseKey : Component
+    {
+        protected override void Update()
+        {
+            if (World.Input.GetKeyDown(KeyCode.P))
+            {
+                Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
             }
         }
     }

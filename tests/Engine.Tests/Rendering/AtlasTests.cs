@@ -62,9 +62,9 @@ public sealed class AtlasTests
             File.WriteAllText(Path.Combine(folder.FullName, "good.sprites"), "use shared\nsprite box pivot=0,0 ppu=8\n  kk\n  k.\n");
             Directory.CreateDirectory(Path.Combine(folder.FullName, "more"));
             File.WriteAllText(Path.Combine(folder.FullName, "more", "broken.sprites"), "sprite fine\n  .\nsprite bad\n  ?\n");
-            var log = new Log();
+            using var log = Log.Capture();
 
-            var library = SpriteLibrary.Load(log, folder.FullName);
+            var library = SpriteLibrary.Load(folder.FullName);
             var box = library.Get("box");
             var missing1 = library.Get("nope");
             var missing2 = library.Get("nope");
@@ -73,8 +73,8 @@ public sealed class AtlasTests
             Assert.Equal(Color.FromHex("#102030").ToPackedAbgr(), box.Texture.Pixels[(box.Rect.Y * box.Texture.Width) + box.Rect.X]);
             Assert.Same(library.Placeholder, missing1);
             Assert.Same(missing1, missing2);
-            Assert.Single(log.Entries, e => e.Level == "warning" && e.Message.Contains("'nope'", StringComparison.Ordinal));
-            Assert.Single(log.Entries, e => e.Level == "error" && e.Message.Contains("broken.sprites:4:", StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'nope'", StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken.sprites:4:", StringComparison.Ordinal));
             Assert.False(library.Contains("fine"));
             Assert.Equal(0xFFFFFFFFu, library.White.Texture.Pixels[(library.White.Rect.Y * library.White.Texture.Width) + library.White.Rect.X]);
         }
@@ -87,9 +87,9 @@ public sealed class AtlasTests
     [Fact]
     public void The_starter_set_loads_without_complaint()
     {
-        var log = new Log();
+        using var log = Log.Capture();
 
-        var library = SpriteLibrary.Load(log, Path.Combine(AppContext.BaseDirectory, "content", "sprites"));
+        var library = SpriteLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "sprites"));
 
         Assert.Empty(log.Entries);
         foreach (var name in new[] { "diver", "crate", "rock", "coin", "glow" })

@@ -72,15 +72,15 @@ public sealed class HostTests
             File.WriteAllText(Path.Combine(folder.FullName, "display.json"), """{ "virtualWidth": 480, "virtualHeight": 270, "background": "#102030" }""");
             File.WriteAllText(Path.Combine(folder.FullName, "sorting-layers.json"), """{ "layers": ["Floor", "Default", "Top"] }""");
             File.WriteAllText(Path.Combine(folder.FullName, "materials.json"), "{ not json");
-            var log = new Log();
+            using var log = Log.Capture();
 
-            var settings = RenderSettings.Load(log, folder.FullName);
+            var settings = RenderSettings.Load(folder.FullName);
 
             Assert.Equal((480, 270, 1280), (settings.VirtualWidth, settings.VirtualHeight, settings.WindowWidth));
             Assert.Equal(Color.FromHex("#102030"), settings.Background);
             Assert.Equal(("Top", 1), (settings.SortingLayers.Last, settings.SortingLayers.IndexOf("Default")));
             Assert.Empty(settings.Materials);
-            Assert.Single(log.Entries, e => e.Level == "error" && e.Message.Contains("materials.json", StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("materials.json", StringComparison.Ordinal));
         }
         finally
         {
@@ -91,9 +91,9 @@ public sealed class HostTests
     [Fact]
     public void The_shipped_rendering_settings_load_cleanly()
     {
-        var log = new Log();
+        using var log = Log.Capture();
 
-        var settings = RenderSettings.Load(log, Path.Combine(AppContext.BaseDirectory, "content", "rendering"));
+        var settings = RenderSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "rendering"));
 
         Assert.Empty(log.Entries);
         Assert.Equal((640, 360, 16), (settings.VirtualWidth, settings.VirtualHeight, settings.PixelsPerUnit));

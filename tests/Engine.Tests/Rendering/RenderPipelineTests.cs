@@ -56,6 +56,7 @@ public sealed class RenderPipelineTests
     [Fact]
     public void An_unknown_sorting_layer_warns_once_and_draws_on_default()
     {
+        using var log = Log.Capture();
         using var f = new RenderFixture();
         f.AddSprite("lost", new Vector2(0, 0), "Nowhere");
         f.AddSprite("back", new Vector2(1, 0), "Back");
@@ -63,7 +64,7 @@ public sealed class RenderPipelineTests
 
         Assert.Equal(new[] { "back", "lost", "front" }, f.DrawnNames());
         f.DrawnNames();
-        Assert.Single(f.World.Log.Entries, e => e.Message.Contains("'Nowhere'", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message.Contains("'Nowhere'", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -155,6 +156,7 @@ public sealed class RenderPipelineTests
     [Fact]
     public void Without_a_camera_nothing_is_drawn_and_one_warning_says_why()
     {
+        using var log = Log.Capture();
         using var f = new RenderFixture();
         f.AddSprite("s", Vector2.Zero);
         f.Camera.Enabled = false;
@@ -164,7 +166,7 @@ public sealed class RenderPipelineTests
 
         Assert.Empty(f.Backend.World);
         Assert.Equal(f.Render.Settings.Background, f.Backend.Background);
-        Assert.Single(f.World.Log.Entries, e => e.Message.Contains("no enabled camera", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message.Contains("no enabled camera", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Deepwake.Engine;
+namespace Deepwake.Engine.Backends.MonoGame;
 
 /// <summary>How the window host starts.</summary>
 public sealed class MonoGameHostOptions
@@ -161,12 +161,12 @@ public sealed class MonoGameHost : IDisposable
 
             using var file = File.Create(path);
             texture.SaveAsPng(file, width, height);
-            World.Log.Info($"Screenshot saved to {path} ({width}×{height}).");
+            Log.Info($"Screenshot saved to {path} ({width}×{height}).");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            World.Log.Error($"Screenshot not saved to '{path}': {e.Message}");
+            Log.Error($"Screenshot not saved to '{path}': {e.Message}");
             return false;
         }
     }

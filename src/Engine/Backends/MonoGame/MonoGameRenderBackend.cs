@@ -3,7 +3,7 @@ using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Deepwake.Engine;
+namespace Deepwake.Engine.Backends.MonoGame;
 
 /// <summary>
 /// Draws frames with SpriteBatch: the world and overlay onto a canvas render target at the virtual
