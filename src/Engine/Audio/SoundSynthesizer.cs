@@ -34,7 +34,8 @@ public static class SoundSynthesizer
         const float dt = 1f / AudioFormat.SampleRate;
         int start = (int)MathF.Round(layer.Start * AudioFormat.SampleRate);
         int count = Math.Min((int)MathF.Round(layer.Envelope.Length * AudioFormat.SampleRate), output.Length - start);
-        if (count <= 0)
+        // A tone without a frequency (a layer built in code with no pitch) has nothing to play.
+        if (count <= 0 || (layer.Wave != Waveform.Noise && !(layer.Pitch.From > 0 && layer.Pitch.To > 0)))
             return;
 
         float length = layer.Envelope.Length;

@@ -30,13 +30,19 @@ public class ContentTests
         Assert.Equal(0f, clip.Samples[^1], 2);
     }
 
-    [Theory]
-    [InlineData("sea_floor.json", 30f, 60f)]
-    [InlineData("hub.json", 8f, 30f)]
-    public void MusicTrack_LoadsAndLoopsWithinItsLength(string file, float minLoop, float maxLoop)
-    {
-        var track = MusicTrack.Load(Path.Combine(AudioTestData.ContentFolder("music"), file));
+    private static readonly Lazy<MusicLibrary> Music = new(() => MusicLibrary.Load(AudioTestData.ContentFolder("music")));
 
+    [Fact]
+    public void MusicLibrary_LoadsWithoutErrors() => Assert.Empty(Music.Value.Errors);
+
+    [Theory]
+    [InlineData("sea_floor", 30f, 60f)]
+    [InlineData("hub", 8f, 30f)]
+    public void MusicTrack_LoadsAndLoopsWithinItsLength(string name, float minLoop, float maxLoop)
+    {
+        var track = Music.Value.Get(name);
+
+        Assert.NotNull(track);
         Assert.InRange(track.Length - track.LoopStart, minLoop, maxLoop);
         using var mixer = new AudioMixer();
         mixer.Music.Play(track, fadeSeconds: 0);
