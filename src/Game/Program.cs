@@ -61,6 +61,16 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
         });
+        host.Started += started =>
+        {
+            var output = new MonoGameAudioOutput();
+            if (!output.IsAudible)
+            {
+                Log.Warning($"No sound: {output.FailureReason}. The game plays on silently.");
+            }
+
+            started.World.Audio.ReplaceOutput(output);
+        };
         host.Closed += SaveSettings;
         return host.Run();
     }

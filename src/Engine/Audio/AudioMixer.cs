@@ -26,7 +26,7 @@ public sealed class AudioMixer : IDisposable
     private const float ClipKnee = 0.75f;
 
     private readonly Voice[] _voices;
-    private readonly IAudioOutput _output;
+    private IAudioOutput _output;
     private long _started;
     private float _declickLeft;
     private float _declickRight;
@@ -45,6 +45,19 @@ public sealed class AudioMixer : IDisposable
 
     /// <summary>Where the mix goes.</summary>
     public IAudioOutput Output => _output;
+
+    /// <summary>Sends the mix to another output from now on (the window's device, once it exists); the old one is disposed.</summary>
+    public void ReplaceOutput(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (ReferenceEquals(output, _output))
+        {
+            return;
+        }
+
+        _output.Dispose();
+        _output = output;
+    }
 
     /// <summary>The music channel (on the music bus).</summary>
     public MusicChannel Music { get; }
