@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Audio;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.Services;
 
@@ -98,6 +99,8 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputService(options.InputSource ?? new VirtualInputSource());
         AddSystem(FramePhase.FrameStart, new InputStep(Input), order: int.MinValue);
+        Audio = new AudioMixer();
+        AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
     }
 
     public Time Time { get; }
@@ -109,6 +112,9 @@ public sealed class World : IDisposable
 
     /// <summary>Devices, key polling and input actions, read at the start of every frame.</summary>
     public InputService Input { get; }
+
+    /// <summary>The sound mixer; silent until a host gives it a device (<see cref="AudioMixer.ReplaceOutput"/>).</summary>
+    public AudioMixer Audio { get; }
 
     /// <summary>The folders of settings and save files.</summary>
     public DataPaths Paths { get; }
@@ -419,6 +425,7 @@ public sealed class World : IDisposable
 
         Delays.Clear();
         _destroyQueue.Clear();
+        Audio.Output.Dispose();
         foreach (var service in _services.Values)
         {
             (service as IDisposable)?.Dispose();
@@ -780,6 +787,11 @@ public sealed class World : IDisposable
     private sealed class InputStep(InputService input) : IFrameSystem
     {
         public void Run(FramePhase phase) => input.Update();
+    }
+
+    private sealed class AudioStep(AudioMixer mixer, Time time) : IFrameSystem
+    {
+        public void Run(FramePhase phase) => mixer.Update(time.UnscaledDeltaTime);
     }
 
     private readonly record struct DestroyEntry(SceneObject? Object, Component? Component, double DueAt);
