@@ -45,7 +45,7 @@ public sealed class Canvas : Component
     {
         _graphics.Clear();
         Pass++;
-        var size = (_events ?? World.GetService<EventSystem>()).Screen.CanvasSize;
+        var size = (_events ?? World.GetService<EventSystem>()).CanvasSize;
         Visit(SceneObject, new UiRect(0f, 0f, size.X, size.Y), Vector2.Zero, Vector2.One, 1f, true, true, root: true);
     }
 

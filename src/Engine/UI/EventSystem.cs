@@ -19,9 +19,14 @@ namespace Deepwake.Engine.UI;
 /// gamepad's south button submit to the focused widget, Escape and east cancel. With nothing focused, the first
 /// move focuses <see cref="FirstSelected"/> or the top-left widget of the top-most canvas.</para>
 /// <para>The game reads <see cref="IsPointerOverUi"/> to leave pointers on the UI alone.</para>
+/// <para>Drawing: the event system is an overlay of the render world, so every canvas is drawn over the world at
+/// the virtual resolution, in the same letterbox that maps window pixels back to the canvas.</para>
 /// </remarks>
-public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
+public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem, IOverlayRenderer
 {
+    /// <summary>Order of the UI among the render world's overlays.</summary>
+    public const int OverlayOrder = 0;
+
     /// <summary>The mouse and up to ten fingers.</summary>
     public const int MaxPointers = 1 + InputSnapshot.MaxTouches;
 
@@ -32,6 +37,8 @@ public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
     private readonly PointerEventData[] _pointers = new PointerEventData[MaxPointers];
+    private readonly UiDrawList _drawList = new();
+    private readonly RenderWorld _render;
     private Selectable? _selected;
     private MoveDirection _heldDirection;
     private float _repeatTimer;
@@ -45,19 +52,15 @@ public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
             _pointers[i] = new PointerEventData(this);
         }
 
+        _render = world.GetService<RenderWorld>();
+        _render.AddOverlay(this, OverlayOrder);
         world.AddSystem(FramePhase.FrameStart, this, int.MinValue + 1);
     }
 
     public static EventSystem Create(World world) => new(world);
 
-    /// <summary>The canvas size and window mapping (the host keeps it in step with the window).</summary>
-    public IUiScreen Screen { get; set; } = new LetterboxScreen(480, 270);
-
-    /// <summary>World-to-canvas projection through the main camera; null until a camera provides one.</summary>
-    public IUiProjection? Projection { get; set; }
-
-    /// <summary>The font of labels that name none.</summary>
-    public IUiFont DefaultFont { get; set; } = BlockFont.Instance;
+    /// <summary>Size of every canvas: the virtual resolution.</summary>
+    public Vector2 CanvasSize => new(_render.VirtualWidth, _render.VirtualHeight);
 
     /// <summary>When false, keys and gamepads leave the focus alone (the game is being played).</summary>
     public bool NavigationEnabled { get; set; } = true;
@@ -128,16 +131,39 @@ public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
         }
     }
 
-    /// <summary>The canvas point of a world position (for name plates); false without a projection.</summary>
+    /// <summary>Window pixels (y down, the mouse and touches) to canvas pixels, through the letterbox.</summary>
+    public Vector2 WindowToCanvas(Vector2 windowPixels) => _render.Letterbox.WindowToVirtual(windowPixels);
+
+    /// <summary>The canvas point of a world position seen by the main camera (for name plates); false without a camera.</summary>
     public bool TryWorldToCanvas(Vector3 world, out Vector2 canvasPoint)
     {
-        if (Projection is { } projection)
+        if (_render.MainCamera is { } camera)
         {
-            return projection.TryWorldToCanvas(world, out canvasPoint);
+            canvasPoint = camera.WorldToCanvas(new Vector2(world.X, world.Y));
+            return true;
         }
 
         canvasPoint = default;
         return false;
+    }
+
+    void IOverlayRenderer.DrawOverlay(OverlayCanvas canvas)
+    {
+        _drawList.Clear();
+        Populate(_drawList);
+        foreach (ref readonly var quad in _drawList.Quads)
+        {
+            var d = quad.Destination;
+            if (quad.Texture is { } texture)
+            {
+                var s = quad.Source;
+                canvas.DrawQuad(texture, s, d.Min, new Vector2(d.Width / s.Width, 0f), new Vector2(0f, d.Height / s.Height), quad.Color);
+            }
+            else
+            {
+                canvas.FillRect(d.X, d.Y, d.Width, d.Height, quad.Color);
+            }
+        }
     }
 
     /// <summary>The top-most raycast-target object at a canvas point (as of the last layout), or null.</summary>
@@ -259,7 +285,7 @@ public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
             return;
         }
 
-        var position = Screen.WindowToCanvas(_input.MousePosition);
+        var position = WindowToCanvas(_input.MousePosition);
         if (!mouse.InUse)
         {
             mouse.Reset(PointerEventData.MouseId, position);
@@ -301,11 +327,11 @@ public sealed class EventSystem : IWorldService<EventSystem>, IFrameSystem
                     continue;
                 }
 
-                p.Reset(touch.FingerId, Screen.WindowToCanvas(touch.Position));
+                p.Reset(touch.FingerId, WindowToCanvas(touch.Position));
             }
 
             p.SeenThisFrame = true;
-            Move(p, Screen.WindowToCanvas(touch.Position));
+            Move(p, WindowToCanvas(touch.Position));
             switch (touch.Phase)
             {
                 case TouchPhase.Began:

@@ -48,7 +48,7 @@ public enum Origin360
 /// <summary>
 /// A sprite (or a plain colour when it has none) drawn into its rectangle: stretched, fitted with its aspect
 /// kept, or filled part-way horizontally, vertically or radially (cool-down dials, health bars). Edges are
-/// snapped to whole canvas pixels so pixel art stays crisp.
+/// snapped to whole canvas pixels so pixel art stays crisp, and fills cut along the picture's own pixels.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -125,10 +125,9 @@ public sealed class Image : Graphic
 
         var sprite = ActiveSprite;
         var texture = sprite?.Texture;
-        var source = sprite is null ? new UiRect(0f, 0f, 1f, 1f) : new UiRect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
         if (Type == ImageType.Simple || _fillAmount >= 1f)
         {
-            list.Add(texture, dest, source, color);
+            list.Add(texture, sprite?.Rect ?? new RectInt(0, 0, 1, 1), dest, color);
             return;
         }
 
@@ -137,62 +136,56 @@ public sealed class Image : Graphic
             return;
         }
 
+        // Fills are resolved on the art's own pixels, so their edges follow the pixel grid of the picture
+        // (canvas pixels for a plain box), and every quad shows whole texels.
+        var grid = sprite?.Rect ?? new RectInt(0, 0, (int)dest.Width, (int)dest.Height);
+        if (grid.Width <= 0 || grid.Height <= 0)
+        {
+            return;
+        }
+
+        var cell = new Vector2(dest.Width / grid.Width, dest.Height / grid.Height);
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
-                FillHorizontal(list, texture, dest, source, color);
+                FillHorizontal(list, texture, grid, dest, cell, color);
                 break;
             case FillMethod.Vertical:
-                FillVertical(list, texture, dest, source, color);
+                FillVertical(list, texture, grid, dest, cell, color);
                 break;
             case FillMethod.Radial360:
-                FillRadial(list, texture, dest, source, color);
+                FillRadial(list, texture, grid, dest, cell, color);
                 break;
         }
     }
 
-    private void FillHorizontal(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    private void FillHorizontal(UiDrawList list, Texture? texture, RectInt grid, UiRect dest, Vector2 cell, Color color)
     {
-        var width = MathF.Round(dest.Width * _fillAmount);
-        if (width <= 0f)
+        var columns = (int)MathF.Round(grid.Width * _fillAmount);
+        if (columns <= 0)
         {
             return;
         }
 
-        var sourceWidth = source.Width * width / dest.Width;
-        if (FillOrigin == (int)OriginHorizontal.Right)
-        {
-            list.Add(texture, dest with { X = dest.Right - width, Width = width }, source with { X = source.Right - sourceWidth, Width = sourceWidth }, color);
-        }
-        else
-        {
-            list.Add(texture, dest with { Width = width }, source with { Width = sourceWidth }, color);
-        }
+        var skipped = FillOrigin == (int)OriginHorizontal.Right ? grid.Width - columns : 0;
+        list.Add(texture, grid with { X = grid.X + skipped, Width = columns }, dest with { X = dest.X + (skipped * cell.X), Width = columns * cell.X }, color);
     }
 
-    // Source rows run top to bottom, like canvas rows.
-    private void FillVertical(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    // Texture rows run top to bottom, like canvas rows.
+    private void FillVertical(UiDrawList list, Texture? texture, RectInt grid, UiRect dest, Vector2 cell, Color color)
     {
-        var height = MathF.Round(dest.Height * _fillAmount);
-        if (height <= 0f)
+        var rows = (int)MathF.Round(grid.Height * _fillAmount);
+        if (rows <= 0)
         {
             return;
         }
 
-        var sourceHeight = source.Height * height / dest.Height;
-        if (FillOrigin == (int)OriginVertical.Top)
-        {
-            list.Add(texture, dest with { Height = height }, source with { Height = sourceHeight }, color);
-        }
-        else
-        {
-            list.Add(texture, dest with { Y = dest.Bottom - height, Height = height }, source with { Y = source.Bottom - sourceHeight, Height = sourceHeight }, color);
-        }
+        var skipped = FillOrigin == (int)OriginVertical.Top ? 0 : grid.Height - rows;
+        list.Add(texture, grid with { Y = grid.Y + skipped, Height = rows }, dest with { Y = dest.Y + (skipped * cell.Y), Height = rows * cell.Y }, color);
     }
 
-    // The pie slice is resolved per canvas pixel: each row gives the runs of pixels whose centres lie in the
-    // slice, and each run is one quad. Exact at the UI's resolution and drawable by any sprite batch.
-    private void FillRadial(UiDrawList list, Texture? texture, UiRect dest, UiRect source, Color color)
+    // The pie slice takes the texels whose centres it covers: each row gives runs of texels, one quad a run.
+    private void FillRadial(UiDrawList list, Texture? texture, RectInt grid, UiRect dest, Vector2 cell, Color color)
     {
         var start = (Origin360)FillOrigin switch
         {
@@ -202,17 +195,14 @@ public sealed class Image : Graphic
             _ => MathF.PI / 2f,
         };
         var sweep = _fillAmount * MathF.Tau;
-        var center = dest.Center;
-        var columns = (int)dest.Width;
-        var rows = (int)dest.Height;
-        var texelsPerPixel = new Vector2(source.Width / dest.Width, source.Height / dest.Height);
-        for (var row = 0; row < rows; row++)
+        var half = new Vector2(dest.Width, dest.Height) * 0.5f;
+        for (var row = 0; row < grid.Height; row++)
         {
-            var dy = dest.Y + row + 0.5f - center.Y;
+            var dy = ((row + 0.5f) * cell.Y) - half.Y;
             var runStart = -1;
-            for (var column = 0; column <= columns; column++)
+            for (var column = 0; column <= grid.Width; column++)
             {
-                var inside = column < columns && InSlice(dest.X + column + 0.5f - center.X, dy, start, sweep);
+                var inside = column < grid.Width && InSlice(((column + 0.5f) * cell.X) - half.X, dy, start, sweep);
                 if (inside && runStart < 0)
                 {
                     runStart = column;
@@ -222,8 +212,8 @@ public sealed class Image : Graphic
                     var length = column - runStart;
                     list.Add(
                         texture,
-                        new UiRect(dest.X + runStart, dest.Y + row, length, 1f),
-                        new UiRect(source.X + (runStart * texelsPerPixel.X), source.Y + (row * texelsPerPixel.Y), length * texelsPerPixel.X, texelsPerPixel.Y),
+                        new RectInt(grid.X + runStart, grid.Y + row, length, 1),
+                        new UiRect(dest.X + (runStart * cell.X), dest.Y + (row * cell.Y), length * cell.X, cell.Y),
                         color);
                     runStart = -1;
                 }

@@ -1,8 +1,8 @@
 namespace Deepwake.Engine.UI;
 
-/// <summary>One textured rectangle of the UI pass: destination in canvas pixels, source in texels.</summary>
+/// <summary>One textured rectangle of the UI pass: a texel rectangle stretched over a destination in canvas pixels.</summary>
 /// <remarks>A null texture is a solid rectangle in <see cref="Color"/>.</remarks>
-public readonly record struct UiQuad(Texture? Texture, UiRect Destination, UiRect Source, Color Color);
+public readonly record struct UiQuad(Texture? Texture, RectInt Source, UiRect Destination, Color Color);
 
 /// <summary>The quads of the UI pass in drawing order (later ones on top); reused from frame to frame.</summary>
 public sealed class UiDrawList
@@ -25,7 +25,7 @@ public sealed class UiDrawList
         _quads[Count++] = quad;
     }
 
-    public void Add(Texture? texture, UiRect destination, UiRect source, Color color) => Add(new UiQuad(texture, destination, source, color));
+    public void Add(Texture? texture, RectInt source, UiRect destination, Color color) => Add(new UiQuad(texture, source, destination, color));
 
     public void Clear() => Count = 0;
 }

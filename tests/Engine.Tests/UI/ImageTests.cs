@@ -12,7 +12,8 @@ public class ImageTests
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 40, 10, 10, 20, 46, 8, 10, 20)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 10, 20, 40, 10, 16, 18, 40, 10)]
     [InlineData(FillMethod.Vertical, 1, 0.5f, 10, 10, 40, 10, 16, 8, 40, 10)]
-    public void LinearFillShowsTheFilledShareFromItsOrigin(FillMethod method, int origin, float amount, float x, float y, float w, float h, float sx, float sy, float sw, float sh)
+    [InlineData(FillMethod.Horizontal, 0, 0.33f, 10, 10, 13, 20, 16, 8, 13, 20)] // cut on a whole texel
+    public void LinearFillShowsTheFilledShareFromItsOrigin(FillMethod method, int origin, float amount, float x, float y, float w, float h, int sx, int sy, int sw, int sh)
     {
         using var rig = new UiRig();
         var image = Filled(rig, method, origin, amount);
@@ -20,7 +21,7 @@ public class ImageTests
         var quad = Assert.Single(Quads(rig, image));
 
         Assert.Equal(new UiRect(x, y, w, h), quad.Destination);
-        Assert.Equal(new UiRect(sx, sy, sw, sh), quad.Source);
+        Assert.Equal(new RectInt(sx, sy, sw, sh), quad.Source);
         Assert.Same(Icon.Texture, quad.Texture);
     }
 
@@ -50,9 +51,10 @@ public class ImageTests
         var covered = 0f;
         foreach (var quad in Quads(rig, image))
         {
+            // One texel row a quad; the 40 × 20 sprite is stretched to 40 × 40, so a texel is 1 × 2 pixels.
             var d = quad.Destination;
-            Assert.Equal(1f, d.Height);
-            covered += d.Width;
+            Assert.Equal((1, 2f, quad.Source.Width * 1f), (quad.Source.Height, d.Height, d.Width));
+            covered += d.Width * d.Height;
             var mid = d.Center - new Vector2(30, 30);
             if (sideX != 0)
             {
@@ -64,9 +66,7 @@ public class ImageTests
                 Assert.Equal(sideY, MathF.Sign(mid.Y));
             }
 
-            // The source follows the destination pixel for pixel (the sprite is stretched to 40 × 40).
-            Assert.Equal(16 + (d.X - 10), quad.Source.X, 3);
-            Assert.Equal(8 + ((d.Y - 10) * 0.5f), quad.Source.Y, 3);
+            Assert.Equal((16 + (d.X - 10), 8 + ((d.Y - 10) / 2)), (quad.Source.X, quad.Source.Y));
         }
 
         Assert.Equal(40 * 40 * amount, covered, 1);

@@ -39,17 +39,18 @@ public class LayoutTests
     [InlineData(960, 540, 2, 0, 0)]
     [InlineData(1280, 720, 2, 160, 90)]
     [InlineData(1920, 1080, 4, 0, 0)]
-    [InlineData(300, 200, 1, -90, -35)]
-    public void WindowPixelsMapOntoTheLetterboxedCanvas(int windowWidth, int windowHeight, int scale, int offsetX, int offsetY)
+    [InlineData(240, 200, 0.5f, 0, 32)]
+    public void WindowPixelsMapOntoTheLetterboxedCanvas(int windowWidth, int windowHeight, float scale, int offsetX, int offsetY)
     {
         using var rig = new UiRig(480, 270);
-        rig.Screen.SetWindowSize(windowWidth, windowHeight);
+        rig.Render.SetWindowSize(windowWidth, windowHeight);
         var button = rig.Button("Corner", 440, 254);
         var counter = new Counter();
         button.OnClick.AddListener(counter.Hit);
 
-        Assert.Equal((scale, new Vector2(offsetX, offsetY)), (rig.Screen.Scale, rig.Screen.Offset));
-        var window = rig.Screen.CanvasToWindow(new Vector2(460, 262));
+        var letterbox = rig.Render.Letterbox;
+        Assert.Equal((scale, offsetX, offsetY), (letterbox.Scale, letterbox.Destination.X, letterbox.Destination.Y));
+        var window = letterbox.VirtualToWindow(new Vector2(460, 262));
         rig.Click(window.X, window.Y);
         rig.Click(offsetX + (430 * scale), window.Y);
 
@@ -125,10 +126,12 @@ public class LayoutTests
     }
 
     [Fact]
-    public void NamePlatesFollowTheirWorldTargetThroughTheProjection()
+    public void NamePlatesFollowTheirWorldTargetThroughTheMainCamera()
     {
         using var rig = new UiRig();
-        rig.Events.Projection = new OrthographicUiProjection(rig.Screen) { Center = new Vector2(10, 5) };
+        var camera = rig.World.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(10, 5, -10);
+        camera.AddComponent<Camera>();
         var target = rig.World.CreateObject("Stand");
         target.Transform.Position = new Vector3(12, 6, 0);
         var plate = UiFactory.CreateObject(rig.Root, "Plate");

@@ -4,7 +4,7 @@ using Deepwake.Engine.UI;
 
 namespace Deepwake.Engine.Tests.UI;
 
-/// <summary>A headless world with a virtual mouse, keyboard, pads and touchscreen, and one canvas at 1:1 scale.</summary>
+/// <summary>A headless world with a virtual mouse, keyboard, pads and touchscreen, a recording renderer, and one canvas shown at 1:1 scale.</summary>
 internal sealed class UiRig : IDisposable
 {
     public const int Width = 320;
@@ -14,9 +14,10 @@ internal sealed class UiRig : IDisposable
     {
         Source = new VirtualInputSource { HasTouchscreen = true };
         World = new World(new WorldOptions { Seed = 1, RethrowExceptions = true, InputSource = Source });
+        Render = RenderWorld.Install(World, new RenderSettings { VirtualWidth = width, VirtualHeight = height, PixelPerfect = false });
+        Render.SetWindowSize(width, height);
+        Render.Backend = Backend;
         Events = World.GetService<EventSystem>();
-        Screen = new LetterboxScreen(width, height);
-        Events.Screen = Screen;
         Canvas = UiFactory.CreateCanvas(World, "Canvas");
         Source.MoveMouse(new Vector2(-100f));
         Tick();
@@ -28,7 +29,9 @@ internal sealed class UiRig : IDisposable
 
     public EventSystem Events { get; }
 
-    public LetterboxScreen Screen { get; }
+    public RenderWorld Render { get; }
+
+    public RecordingRenderBackend Backend { get; } = new();
 
     public Canvas Canvas { get; }
 
