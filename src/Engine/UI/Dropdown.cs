@@ -13,6 +13,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     private readonly List<Button> _items = new();
     private int _value;
     private bool _awake;
+    private string? _settingsKey;
     private SceneObject? _blocker;
     private SceneObject? _list;
 
@@ -35,8 +36,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     /// <summary>Colours of the list.</summary>
     public UiSkin Skin { get; set; } = UiSkin.Default;
 
-    /// <summary>Settings key the chosen index is kept under; null keeps it nowhere.</summary>
-    public string? SettingsKey { get; set; }
+    /// <summary>Settings key the chosen index is kept under; null keeps it nowhere. Setting it on a live dropdown shows the stored choice.</summary>
+    public string? SettingsKey
+    {
+        get => _settingsKey;
+        set
+        {
+            _settingsKey = value;
+            if (IsActiveAndEnabled)
+            {
+                LoadSetting();
+            }
+        }
+    }
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -153,11 +165,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (SettingsKey is { } key && World.Settings.HasKey(key))
-        {
-            Set(World.Settings.GetInt(key), notify: false, store: false);
-        }
-
+        LoadSetting();
         RefreshShownValue();
     }
 
@@ -165,6 +173,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     {
         Hide();
         base.OnDisable();
+    }
+
+    private void LoadSetting()
+    {
+        if (_settingsKey is { } key && World.Settings.HasKey(key))
+        {
+            Set(World.Settings.GetInt(key), notify: false, store: false);
+        }
     }
 
     private void Toggle()

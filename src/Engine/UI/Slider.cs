@@ -28,6 +28,7 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     private bool _wholeNumbers;
     private bool _unsaved;
     private bool _awake;
+    private string? _settingsKey;
 
     /// <summary>The settings key for a slider tagged <paramref name="tag"/>.</summary>
     public static string KeyForTag(string tag) => tag + TagKeySuffix;
@@ -87,8 +88,19 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     /// <summary>Change per key press; 0 uses 1 for whole numbers, else a tenth of the range.</summary>
     public float KeyboardStep { get; set; }
 
-    /// <summary>Settings key the value is kept under; null keeps it nowhere.</summary>
-    public string? SettingsKey { get; set; }
+    /// <summary>Settings key the value is kept under; null keeps it nowhere. Setting it on a live slider shows the stored value.</summary>
+    public string? SettingsKey
+    {
+        get => _settingsKey;
+        set
+        {
+            _settingsKey = value;
+            if (IsActiveAndEnabled)
+            {
+                LoadSetting();
+            }
+        }
+    }
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -154,11 +166,7 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (SettingsKey is { } key && World.Settings.HasKey(key))
-        {
-            SetValue(World.Settings.GetFloat(key), notify: false, store: false);
-        }
-
+        LoadSetting();
         UpdateVisuals();
     }
 
@@ -166,6 +174,15 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     {
         SaveIfChanged();
         base.OnDisable();
+    }
+
+    // The stored value is shown without raising the event: the game reads the store itself.
+    private void LoadSetting()
+    {
+        if (_settingsKey is { } key && World.Settings.HasKey(key))
+        {
+            SetValue(World.Settings.GetFloat(key), notify: false, store: false);
+        }
     }
 
     private void SetValue(float value, bool notify, bool store = true)

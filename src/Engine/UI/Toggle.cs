@@ -15,6 +15,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private bool _isOn;
     private bool _awake;
+    private string? _settingsKey;
 
     /// <summary>The settings key for a switch tagged <paramref name="tag"/>.</summary>
     public static string KeyForTag(string tag) => tag + TagKeySuffix;
@@ -31,8 +32,19 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Moved to the right end while on, the left end while off.</summary>
     public RectTransform? Knob { get; set; }
 
-    /// <summary>Settings key the state is kept under; null keeps it nowhere.</summary>
-    public string? SettingsKey { get; set; }
+    /// <summary>Settings key the state is kept under; null keeps it nowhere. Setting it on a live switch shows the stored state.</summary>
+    public string? SettingsKey
+    {
+        get => _settingsKey;
+        set
+        {
+            _settingsKey = value;
+            if (IsActiveAndEnabled)
+            {
+                LoadSetting();
+            }
+        }
+    }
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
@@ -52,20 +64,26 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (SettingsKey is { } key && World.Settings.HasKey(key))
+        LoadSetting();
+        UpdateLook();
+    }
+
+    private void LoadSetting()
+    {
+        if (_settingsKey is not { } key || !World.Settings.HasKey(key))
         {
-            var stored = World.Settings.GetString(key);
-            if (bool.TryParse(stored, out var on))
-            {
-                Set(on, notify: false, store: false);
-            }
-            else
-            {
-                Log.WarningOnce("toggle:" + key, $"Setting '{key}' holds '{stored}', not true or false; the switch keeps its state.");
-            }
+            return;
         }
 
-        UpdateLook();
+        var stored = World.Settings.GetString(key);
+        if (bool.TryParse(stored, out var on))
+        {
+            Set(on, notify: false, store: false);
+        }
+        else
+        {
+            Log.WarningOnce("toggle:" + key, $"Setting '{key}' holds '{stored}', not true or false; the switch keeps its state.");
+        }
     }
 
     private void Flip()

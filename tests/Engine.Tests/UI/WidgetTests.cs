@@ -52,6 +52,22 @@ public class WidgetTests
         Assert.Equal(new UiRect(0f, 0f, 0.4f, 1f), new UiRect(slider.FillRect!.AnchorMin.X, slider.FillRect.AnchorMin.Y, slider.FillRect.AnchorMax.X, slider.FillRect.AnchorMax.Y));
     }
 
+    [Fact]
+    public void AKeyGivenToALiveSliderShowsTheStoredValueAndKeepsTheDefaultOtherwise()
+    {
+        using var rig = new UiRig();
+        rig.World.Settings.SetFloat("MasterVol", 0.3f);
+        var stored = MakeSlider(rig, null);
+        var fresh = MakeSlider(rig, null);
+        stored.Value = fresh.Value = 0.8f;
+
+        stored.SettingsKey = "MasterVol";
+        fresh.SettingsKey = "EffectVol";
+
+        Assert.Equal((0.3f, 0.8f), (stored.Value, fresh.Value));
+        Assert.False(rig.World.Settings.HasKey("EffectVol"));
+    }
+
     [Theory]
     [InlineData(0f, 10f, true, 33f, 3f)]
     [InlineData(0f, 10f, false, 30f, 2.5f)]
