@@ -145,6 +145,39 @@ public class ButtonTests
     }
 
     [Fact]
+    public void SpriteSwapShowsEachLookAndACanvasGroupDisablesTheButtons()
+    {
+        using var rig = new UiRig();
+        var page = new Texture("page", 8, 8);
+        Sprite Make(string name) => new(name, page, new RectInt(0, 0, 1, 1), Vector2.Zero);
+        var (hover, pressed, focused, disabled) = (Make("hover"), Make("pressed"), Make("focused"), Make("disabled"));
+        var button = rig.Button("Play", 20, 20);
+        button.Transition = SelectionTransition.SpriteSwap;
+        button.Sprites = new SpriteState(hover, pressed, focused, disabled);
+        var image = (Image)button.TargetGraphic!;
+        var counter = new Counter();
+        button.OnClick.AddListener(counter.Hit);
+        var shown = new List<string?>();
+
+        rig.MoveMouse(30, 25);
+        shown.Add(image.ActiveSprite?.Name);
+        rig.MouseDown(30, 25);
+        shown.Add(image.ActiveSprite?.Name);
+        rig.MouseUp(300, 170); // the press focused the button
+        shown.Add(image.ActiveSprite?.Name);
+        var group = (CanvasGroup)rig.Root.SceneObject.AddComponent(new CanvasGroup { Interactable = false });
+        rig.Tick();
+        shown.Add(image.ActiveSprite?.Name);
+        rig.Tap(KeyCode.Return);
+        Assert.Equal(0, counter.Count);
+        group.Interactable = true;
+        rig.Tap(KeyCode.Return);
+
+        Assert.Equal(["hover", "pressed", "focused", "disabled"], shown);
+        Assert.Equal(1, counter.Count);
+    }
+
+    [Fact]
     public void OnScreenButtonCanFireOnPressAndStaysOutOfNavigation()
     {
         using var rig = new UiRig();
