@@ -3,6 +3,7 @@ using Deepwake.Engine.Audio;
 
 namespace Deepwake.Engine.Tests.Audio;
 
+[Collection(AllocationChecks.Name)]
 public class AudioMixerTests
 {
     [Theory]

@@ -1,5 +1,6 @@
 namespace Deepwake.Engine.Tests.Core;
 
+[Collection(AllocationChecks.Name)]
 public class GameRandomTests
 {
     [Fact]

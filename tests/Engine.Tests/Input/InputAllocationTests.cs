@@ -3,6 +3,7 @@ using Deepwake.Engine.Input;
 
 namespace Deepwake.Engine.Tests.Input;
 
+[Collection(AllocationChecks.Name)]
 public class InputAllocationTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Deepwake.Engine;
 
 namespace Deepwake.Engine.Tests.Rendering;
 
+[Collection(AllocationChecks.Name)]
 public sealed class RenderPipelineTests
 {
     [Fact]
