@@ -193,7 +193,7 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>One frame: take a transition, move time on, call the events passed, show the pose.</summary>
+    /// <summary>One frame: move time on, call the events passed, show the pose, then take a transition if one is ready.</summary>
     internal void Advance(float deltaSeconds)
     {
         if (_controller is not { } controller)
@@ -236,28 +236,26 @@ public sealed class Animator : Component
             return;
         }
 
-        // Exit times are judged on the time just played; a state entered now shows its first pose now.
-        if (version == _stateVersion)
+        // The pose reached is shown even when the state is left now (a flash ends on its last colour).
+        if (!ApplyPose() || version != _stateVersion)
         {
-            if (_hold > 0f)
-            {
-                _hold -= step;
-            }
-            else if (TryTransition(controller, state))
-            {
-                // The new state's events at its start are due now.
-                _freshState = false;
-                FireEvents(_time, _time, true);
-                if (!IsActiveAndEnabled)
-                {
-                    return;
-                }
-            }
+            return;
         }
 
-        if (_binding.ByState[_state.Index] is { } clip)
+        // Exit times are judged on the time just played; a state entered now shows its first pose now.
+        if (_hold > 0f)
         {
-            ApplyPose(clip);
+            _hold -= step;
+        }
+        else if (TryTransition(controller, state))
+        {
+            // The new state's events at its start are due now.
+            _freshState = false;
+            FireEvents(_time, _time, true);
+            if (IsActiveAndEnabled)
+            {
+                ApplyPose();
+            }
         }
     }
 
@@ -561,8 +559,14 @@ public sealed class Animator : Component
         }
     }
 
-    private void ApplyPose(ClipBinding clip)
+    /// <summary>Shows the current state's clip at the current time; false if that switched this animator off.</summary>
+    private bool ApplyPose()
     {
+        if (_binding!.ByState[_state!.Index] is not { } clip)
+        {
+            return true;
+        }
+
         var length = clip.Clip.Length;
         var time = length <= 0f ? 0f
             : clip.Clip.Loop ? (float)(_time % length)
@@ -599,10 +603,12 @@ public sealed class Animator : Component
                 active.Target.SetActive(on);
                 if (!IsActiveAndEnabled)
                 {
-                    return;
+                    return false;
                 }
             }
         }
+
+        return true;
     }
 
     private struct ParameterValue

@@ -626,6 +626,14 @@ internal sealed class TweenCore
         }
     }
 
+    // Item times are sums of floats: a child within a whisker of its end has ended.
+    private static double ChildTime(double timelineTime, float start, TweenCore child)
+    {
+        var total = child.TotalDuration;
+        var local = Math.Clamp(timelineTime - start, 0d, total);
+        return total - local < 1e-5 ? total : local;
+    }
+
     private void PlayTimeline(double from, double to, bool includeFrom)
     {
         var items = Items;
@@ -648,7 +656,7 @@ internal sealed class TweenCore
                 }
                 else if (item.Tween is { State: TweenState.Active } child && (child.Started || to >= item.Start))
                 {
-                    var local = Math.Clamp(to - item.Start, 0d, child.TotalDuration);
+                    var local = ChildTime(to, item.Start, child);
                     if (!child.Started || local != child.Position)
                     {
                         child.Goto(local);
@@ -670,7 +678,7 @@ internal sealed class TweenCore
                 }
                 else if (item.Tween is { State: TweenState.Active, Started: true } child)
                 {
-                    var local = Math.Clamp(to - item.Start, 0d, child.TotalDuration);
+                    var local = ChildTime(to, item.Start, child);
                     if (local != child.Position)
                     {
                         if (local < child.TotalDuration)
