@@ -229,7 +229,8 @@ public sealed class AnimationClip
 
     public override string ToString() => Name;
 
-    private void Refresh()
+    /// <summary>Computes the frame timings now (binding does this, so playing never allocates).</summary>
+    internal void Refresh()
     {
         if (_computedVersion == Version)
         {

@@ -14,11 +14,21 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
 
-    /// <summary>A curve through <paramref name="keys"/>, sorted by time.</summary>
+    /// <summary>A curve through <paramref name="keys"/>, sorted by time (keys at the same time keep their order: a jump).</summary>
     public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
     {
         _keys = keys.ToArray();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        for (var i = 1; i < _keys.Length; i++)
+        {
+            var key = _keys[i];
+            var j = i - 1;
+            for (; j >= 0 && _keys[j].Time > key.Time; j--)
+            {
+                _keys[j + 1] = _keys[j];
+            }
+
+            _keys[j + 1] = key;
+        }
     }
 
     /// <summary>The keys in time order.</summary>
@@ -146,13 +156,19 @@ public sealed class AnimationCurve
     /// <summary>Makes every segment a straight line between its keys.</summary>
     public void LinearTangents()
     {
-        var keys = _keys;
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < _keys.Length; i++)
         {
-            var inSlope = i > 0 ? Slope(keys[i - 1], keys[i]) : 0f;
-            var outSlope = i < keys.Length - 1 ? Slope(keys[i], keys[i + 1]) : 0f;
-            keys[i] = keys[i] with { InTangent = i > 0 ? inSlope : outSlope, OutTangent = i < keys.Length - 1 ? outSlope : inSlope };
+            LinearTangents(i);
         }
+    }
+
+    /// <summary>Points the tangents of one key straight at its neighbours.</summary>
+    internal void LinearTangents(int index)
+    {
+        var keys = _keys;
+        float? left = index > 0 ? Slope(keys[index - 1], keys[index]) : null;
+        float? right = index < keys.Length - 1 ? Slope(keys[index], keys[index + 1]) : null;
+        keys[index] = keys[index] with { InTangent = left ?? right ?? 0f, OutTangent = right ?? left ?? 0f };
     }
 
     /// <summary>Sets every tangent to 0: each segment eases in and out.</summary>

@@ -129,22 +129,25 @@ internal static class AnimationJson
             }
         }
 
+        var curve = new AnimationCurve(keys.ToArray());
         for (var j = 0; j < keys.Count; j++)
         {
-            if (!given[j] && mode != "flat")
+            if (given[j] || mode == "flat")
             {
-                var inSlope = j > 0 ? Slope(keys[j - 1], keys[j]) : j + 1 < keys.Count ? Slope(keys[j], keys[j + 1]) : 0f;
-                var outSlope = j + 1 < keys.Count ? Slope(keys[j], keys[j + 1]) : inSlope;
-                if (mode == "smooth")
-                {
-                    inSlope = outSlope = (inSlope + outSlope) * 0.5f;
-                }
+                continue;
+            }
 
-                keys[j] = keys[j] with { InTangent = inSlope, OutTangent = outSlope };
+            if (mode == "smooth")
+            {
+                curve.SmoothTangents(j);
+            }
+            else
+            {
+                curve.LinearTangents(j);
             }
         }
 
-        return new AnimationCurve(keys.ToArray());
+        return curve;
     }
 
     public static string WriteCurve(AnimationCurve curve)
@@ -540,8 +543,6 @@ internal static class AnimationJson
 
     private static string? OptionalString(JsonElement e, string name, string where) =>
         e.TryGetProperty(name, out var v) ? String(v, $"{where}.{name}") : null;
-
-    private static float Slope(Keyframe a, Keyframe b) => b.Time == a.Time ? 0f : (b.Value - a.Value) / (b.Time - a.Time);
 
     // A "step" tangent holds the value until the next key.
     private static float Tangent(JsonElement e, string where) =>

@@ -572,15 +572,15 @@ public sealed class Animator : Component
             : clip.Clip.Loop ? (float)(_time % length)
             : (float)Math.Min(_time, length);
 
-        if (clip.Renderer is { } renderer)
+        if (clip.Picture is { } picture)
         {
             var frame = clip.Clip.FrameAt(time);
             if (frame != _shownFrame && frame >= 0 && clip.ResolveSprites(World))
             {
                 _shownFrame = frame;
-                if (clip.Sprites[frame] is { } sprite && !renderer.IsDestroyed)
+                if (clip.Sprites[frame] is { } sprite && !picture.Component.IsDestroyed)
                 {
-                    renderer.Sprite = sprite;
+                    picture.Sprite = sprite;
                 }
             }
         }

@@ -65,13 +65,13 @@ internal sealed class ClipBinding
         Clip = clip;
         ClipVersion = clip.Version;
         _objectName = owner.Name;
-        _ = clip.Length;
+        clip.Refresh();
         var root = owner.Transform;
 
         if (clip.Frames.Count > 0)
         {
-            Renderer = Find(root, clip, clip.SpritePath)?.SceneObject.GetComponent<SpriteRenderer>();
-            if (Renderer is null)
+            Picture = Find(root, clip, clip.SpritePath) is { } t ? Picture.On(t.SceneObject) : null;
+            if (Picture is null)
             {
                 Warn($"Clip '{clip.Name}' shows frames, but '{PathName(clip.SpritePath)}' of '{_objectName}' has no sprite renderer.");
             }
@@ -90,16 +90,16 @@ internal sealed class ClipBinding
 
             if (curve.Property >= ClipProperty.ColorR)
             {
-                if (target.SceneObject.GetComponent<SpriteRenderer>() is not { } renderer)
+                if (Picture.On(target.SceneObject) is not { } picture)
                 {
                     Warn($"Clip '{clip.Name}' animates the colour of '{PathName(curve.Path)}' of '{_objectName}', which has no sprite renderer.");
                     continue;
                 }
 
-                var track = colors.Find(t => t.Target == renderer);
+                var track = colors.Find(t => t.Target.Component == picture.Component);
                 if (track is null)
                 {
-                    track = new ColorTrack(renderer);
+                    track = new ColorTrack(picture);
                     colors.Add(track);
                 }
 
@@ -144,7 +144,8 @@ internal sealed class ClipBinding
 
     public int ClipVersion { get; }
 
-    public SpriteRenderer? Renderer { get; }
+    /// <summary>Where the frames show, or null.</summary>
+    public Picture? Picture { get; }
 
     public Sprite?[] Sprites { get; } = [];
 
@@ -266,10 +267,10 @@ internal sealed class TransformTrack(Transform target)
     }
 }
 
-/// <summary>The colour curves of one clip over one sprite renderer.</summary>
-internal sealed class ColorTrack(SpriteRenderer target)
+/// <summary>The colour curves of one clip over one picture.</summary>
+internal sealed class ColorTrack(Picture target)
 {
-    public SpriteRenderer Target { get; } = target;
+    public Picture Target { get; } = target;
 
     public AnimationCurve? R, G, B, A;
 
@@ -286,12 +287,78 @@ internal sealed class ColorTrack(SpriteRenderer target)
 
     public void Apply(float time)
     {
+        if (Target.Component.IsDestroyed)
+        {
+            return;
+        }
+
         var c = Target.Color;
         var n = new Color(R?.Evaluate(time) ?? c.R, G?.Evaluate(time) ?? c.G, B?.Evaluate(time) ?? c.B, A?.Evaluate(time) ?? c.A);
         if (n != c)
         {
             Target.Color = n;
         }
+    }
+}
+
+/// <summary>
+/// What frames and colour curves draw on: a sprite renderer, or another component that shows a sprite
+/// (a UI image) through <see cref="ISpriteTarget"/>.
+/// </summary>
+internal sealed class Picture
+{
+    private readonly SpriteRenderer? _renderer;
+    private readonly ISpriteTarget? _other;
+
+    private Picture(Component component, SpriteRenderer? renderer, ISpriteTarget? other)
+    {
+        Component = component;
+        _renderer = renderer;
+        _other = other;
+    }
+
+    public Component Component { get; }
+
+    public Sprite? Sprite
+    {
+        get => _renderer is not null ? _renderer.Sprite : _other!.Sprite;
+        set
+        {
+            if (_renderer is not null)
+            {
+                _renderer.Sprite = value;
+            }
+            else
+            {
+                _other!.Sprite = value;
+            }
+        }
+    }
+
+    public Color Color
+    {
+        get => _renderer is not null ? _renderer.Color : _other!.Color;
+        set
+        {
+            if (_renderer is not null)
+            {
+                _renderer.Color = value;
+            }
+            else
+            {
+                _other!.Color = value;
+            }
+        }
+    }
+
+    public static Picture? On(SceneObject obj)
+    {
+        if (obj.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            return new Picture(renderer, renderer, null);
+        }
+
+        return obj.GetComponent<ISpriteTarget>() is { } other && other is Engine.Component component ? new Picture(component, null, other) : null;
     }
 }
 
@@ -319,7 +386,11 @@ internal sealed class ArgumentCall<T>(Component target, string function, Action<
     public override void Invoke() => action(argument);
 }
 
-/// <summary>Finds the public methods that animation events call, once per component type and name.</summary>
+/// <summary>
+/// Finds the public methods that animation events call, once per component type and name: the overload
+/// taking the event's argument, else one without parameters, else one taking another int, float, string
+/// or bool (converted), else one taking any other single parameter (passed its default).
+/// </summary>
 internal static class EventMethods
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name, AnimationEventArgument Argument), MethodInfo?> Cache = new();
@@ -347,7 +418,6 @@ internal static class EventMethods
         return calls.ToArray();
     }
 
-    // Prefers the overload that takes the event's argument, then one without parameters, then any supported one.
     private static MethodInfo? Find((Type Type, string Name, AnimationEventArgument Argument) key)
     {
         var wanted = key.Argument switch
@@ -358,7 +428,7 @@ internal static class EventMethods
             AnimationEventArgument.Bool => typeof(bool),
             _ => null,
         };
-        MethodInfo? exact = null, bare = null, other = null;
+        MethodInfo? exact = null, bare = null, other = null, unused = null;
         foreach (var m in key.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != key.Name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition)
@@ -382,9 +452,13 @@ internal static class EventMethods
                     other ??= m;
                 }
             }
+            else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef && !parameters[0].ParameterType.IsPointer)
+            {
+                unused ??= m;
+            }
         }
 
-        return wanted is null ? bare ?? other : exact ?? bare ?? other;
+        return wanted is null ? bare ?? other ?? unused : exact ?? bare ?? other ?? unused;
     }
 
     private static EventCall Create(Component target, MethodInfo method, AnimationEvent e)
@@ -429,6 +503,15 @@ internal static class EventMethods
             return new ArgumentCall<bool>(target, e.Function, method.CreateDelegate<Action<bool>>(target), value);
         }
 
-        return new ArgumentCall<string>(target, e.Function, method.CreateDelegate<Action<string>>(target), e.String ?? string.Empty);
+        if (type == typeof(string))
+        {
+            return new ArgumentCall<string>(target, e.Function, method.CreateDelegate<Action<string>>(target), e.String ?? string.Empty);
+        }
+
+        // A parameter events cannot fill (a point, a clip) gets its type's default.
+        var call = typeof(ArgumentCall<>).MakeGenericType(type);
+        var action = method.CreateDelegate(typeof(Action<>).MakeGenericType(type), target);
+        var fallback = type.IsValueType ? Activator.CreateInstance(type) : null;
+        return (EventCall)Activator.CreateInstance(call, target, e.Function, action, fallback)!;
     }
 }

@@ -29,3 +29,14 @@ public sealed class DictionarySpriteSource : ISpriteSource
 
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 }
+
+/// <summary>
+/// A component other than <see cref="SpriteRenderer"/> that shows a tinted sprite (a UI image). Animation
+/// clips show their frames and colour curves on it when the object has no sprite renderer.
+/// </summary>
+public interface ISpriteTarget
+{
+    Sprite? Sprite { get; set; }
+
+    Color Color { get; set; }
+}

@@ -309,9 +309,9 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
         for (var read = 0; read < _active.Count; read++)
         {
             var c = _active[read];
-            if (c.Parent is not null)
+            if (c.Parent is not null || c.State == TweenState.Free)
             {
-                // Played and released by its sequence.
+                // Played and released by its sequence (perhaps already, earlier in this pass).
                 continue;
             }
 

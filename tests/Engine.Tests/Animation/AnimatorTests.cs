@@ -164,6 +164,23 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Frames_and_colours_also_show_on_other_sprite_targets()
+    {
+        using var world = TestWorlds.Create();
+        AnimationFixture.Sprites(world, "badge0", "badge1");
+        var clip = AnimationFixture.Frames("badge", 8f, false, "badge0", "badge1")
+            .AddCurve("", ClipProperty.ColorA, AnimationCurve.Linear(0f, 0f, 0.25f, 1f));
+        var c = new AnimatorController("badge");
+        c.AddState("hit", clip);
+        var obj = world.CreateObject("badge");
+        var image = obj.AddComponent<Image>();
+        obj.AddComponent<Animator>().Controller = c;
+
+        world.Run(2, Eighth);
+        Assert.Equal(("badge1", 1f), (image.Sprite?.Name, image.Color.A));
+    }
+
+    [Fact]
     public void Unscaled_animators_play_while_the_game_is_paused()
     {
         using var world = TestWorlds.Create();
@@ -218,7 +235,8 @@ public sealed class AnimatorTests
             .AddEvent(AnimationEvent.WithFloat(0.3f, nameof(Receiver.Push), 1.5f))
             .AddEvent(AnimationEvent.WithString(0.4f, nameof(Receiver.Say), "ahoy"))
             .AddEvent(AnimationEvent.WithBool(0.5f, nameof(Receiver.Shoot), true))
-            .AddEvent(AnimationEvent.WithInt(0.6f, nameof(Receiver.Splash), 9));
+            .AddEvent(AnimationEvent.WithInt(0.6f, nameof(Receiver.Splash), 9))
+            .AddEvent(new AnimationEvent(0.7f, nameof(Receiver.Explode)));
         var c = new AnimatorController("events");
         c.AddState("play", clip);
         var (obj, _, _) = AnimationFixture.Animated(world, c);
@@ -227,7 +245,7 @@ public sealed class AnimatorTests
         world.Run(3, Eighth);
         Assert.Equal(["Splash", "Hit 3", "Push 1.5"], receiver.Calls);
         world.Run(5, Eighth);
-        Assert.Equal(["Splash", "Hit 3", "Push 1.5", "Say ahoy", "Shoot True", "Splash"], receiver.Calls);
+        Assert.Equal(["Splash", "Hit 3", "Push 1.5", "Say ahoy", "Shoot True", "Splash", "Explode (0, 0)"], receiver.Calls);
     }
 
     [Fact]
@@ -370,6 +388,13 @@ public sealed class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    private sealed class Image : Component, ISpriteTarget
+    {
+        public Sprite? Sprite { get; set; }
+
+        public Color Color { get; set; } = Color.White;
+    }
+
     private sealed class Receiver : Component
     {
         public List<string> Calls { get; } = new();
@@ -383,5 +408,7 @@ public sealed class AnimatorTests
         public void Say(string text) => Calls.Add($"Say {text}");
 
         public void Shoot(bool loud) => Calls.Add($"Shoot {loud}");
+
+        public void Explode(Vector2 at) => Calls.Add($"Explode ({at.X}, {at.Y})");
     }
 }

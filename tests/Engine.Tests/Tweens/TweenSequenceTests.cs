@@ -117,6 +117,30 @@ public sealed class TweenSequenceTests
     }
 
     [Fact]
+    public void A_sequence_killed_as_it_is_built_gives_its_tweens_back_once()
+    {
+        using var world = TestWorlds.Create();
+        var tweens = world.Tweens();
+        var movers = new Transform[3];
+        for (var i = 0; i < movers.Length; i++)
+        {
+            movers[i] = world.CreateObject($"m{i}").Transform;
+        }
+
+        tweens.Sequence().Append(tweens.MoveX(movers[0], 1f, 1f)).Kill();
+        world.Tick(Tenth);
+
+        foreach (var m in movers)
+        {
+            tweens.MoveX(m, 2f, 0.1f);
+        }
+
+        Assert.Equal(3, tweens.ActiveCount);
+        world.Tick(Tenth);
+        Assert.All(movers, m => Assert.Equal(2f, m.Position.X));
+    }
+
+    [Fact]
     public void A_ghost_trail_drops_its_ghosts_at_the_interval_and_refades_them()
     {
         // Four ghosts 0.05 s apart: the fourth is dropped 0.15 s after the first.
