@@ -52,7 +52,7 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Playback speed of every state (1 is normal).</summary>
+    /// <summary>Playback speed of every state: 1 is normal, 0 (or less) holds the pose.</summary>
     public float Speed { get; set; } = 1f;
 
     public AnimatorUpdateMode UpdateMode { get; set; }

@@ -59,6 +59,7 @@ internal sealed class AnimatorBinding
 internal sealed class ClipBinding
 {
     private readonly string _objectName;
+    private bool _missingSourceReported;
 
     public ClipBinding(Animator owner, AnimationClip clip)
     {
@@ -170,7 +171,12 @@ internal sealed class ClipBinding
         var source = world.FindService<ISpriteSource>();
         if (source is null)
         {
-            Log.WarningOnce("animation:no-sprite-source", "No sprite source is registered; animation frames are not shown.");
+            if (!_missingSourceReported)
+            {
+                _missingSourceReported = true;
+                Log.WarningOnce("animation:no-sprite-source", "No sprite source is registered; animation frames are not shown.");
+            }
+
             return false;
         }
 

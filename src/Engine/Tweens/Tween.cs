@@ -88,13 +88,13 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Editable("relative") is { } c)
         {
-            c.Relative = relative;
+            c.SetRelative(relative);
         }
 
         return this;
     }
 
-    /// <summary>Runs from the given end value back to the current value (applied at once).</summary>
+    /// <summary>Runs from the given end value (an offset from the current one, if relative) back to the current value; applied at once.</summary>
     public Tween From()
     {
         if (Editable("from") is { } c)

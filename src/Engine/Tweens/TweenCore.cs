@@ -79,6 +79,7 @@ internal sealed class TweenCore
     public bool CompleteFired;
     public bool Relative;
     public bool HasFrom;
+    public bool FromEnd;
     public Ease Ease = TweenService.DefaultEase;
     public AnimationCurve? EaseCurve;
 
@@ -208,15 +209,26 @@ internal sealed class TweenCore
         Write(value);
     }
 
-    /// <summary>Swaps the ends: the tween runs from its given end value back to the current one.</summary>
+    /// <summary>Swaps the ends: the tween runs from its given end value (an offset, if relative) back to the current one.</summary>
     public void SetFromEnd()
     {
         var current = Read();
-        HasFrom = true;
+        HasFrom = FromEnd = true;
         Start = Relative ? current + End : End;
         End = current;
-        Relative = false;
         Write(Start);
+    }
+
+    public void SetRelative(bool relative)
+    {
+        if (FromEnd && relative != Relative)
+        {
+            // The ends were already swapped: move the start between place and offset.
+            Start = relative ? End + Start : Start - End;
+            Write(Start);
+        }
+
+        Relative = relative;
     }
 
     public void ResetForPool()
@@ -240,7 +252,7 @@ internal sealed class TweenCore
         Position = 0d;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Unscaled = Paused = Started = CompleteFired = Relative = HasFrom = PauseWhileInactive = TimelineStarted = false;
+        Unscaled = Paused = Started = CompleteFired = Relative = HasFrom = FromEnd = PauseWhileInactive = TimelineStarted = false;
         Ease = TweenService.DefaultEase;
         EaseCurve = null;
         Start = End = Change = Amount = Vector4.Zero;
@@ -362,7 +374,7 @@ internal sealed class TweenCore
             Start = Read();
         }
 
-        if (Relative)
+        if (Relative && !FromEnd)
         {
             End = Start + End;
         }

@@ -102,11 +102,15 @@ public sealed class TweenTests
         var scale = world.CreateObject("pop").Transform;
         tweens.Scale(scale, 0f, 0.2f).From();
         Assert.Equal(Vector3.Zero, scale.LocalScale);
+        var drop = world.CreateObject("drop").Transform;
+        tweens.MoveY(drop, 3f, 0.2f).From().SetRelative();
+        Assert.Equal(3f, drop.Position.Y);
 
         world.Run(2, Tenth);
         Assert.Equal(3f, obj.Transform.Position.X);
         Assert.Equal(4f, other.Transform.Position.Y);
         Assert.Equal(Vector3.One, scale.LocalScale);
+        Assert.Equal(0f, drop.Position.Y);
     }
 
     [Fact]
