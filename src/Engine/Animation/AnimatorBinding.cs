@@ -59,7 +59,6 @@ internal sealed class AnimatorBinding
 internal sealed class ClipBinding
 {
     private readonly string _objectName;
-    private bool _missingSourceReported;
 
     public ClipBinding(Animator owner, AnimationClip clip)
     {
@@ -160,7 +159,7 @@ internal sealed class ClipBinding
 
     public EventBinding[] Events { get; }
 
-    /// <summary>Looks the frames up once a sprite source is registered; false while there is none.</summary>
+    /// <summary>Looks the frames up in the sprite source, once.</summary>
     public bool ResolveSprites(World world)
     {
         if (SpritesResolved)
@@ -168,18 +167,8 @@ internal sealed class ClipBinding
             return true;
         }
 
-        var source = world.FindService<ISpriteSource>();
-        if (source is null)
-        {
-            if (!_missingSourceReported)
-            {
-                _missingSourceReported = true;
-                Log.WarningOnce("animation:no-sprite-source", "No sprite source is registered; animation frames are not shown.");
-            }
-
-            return false;
-        }
-
+        // A registered source wins (tests use a small dictionary); else the game's sprite library.
+        var source = world.FindService<ISpriteSource>() ?? world.GetService<SpriteLibrary>();
         var frames = Clip.Frames;
         for (var i = 0; i < Sprites.Length; i++)
         {
