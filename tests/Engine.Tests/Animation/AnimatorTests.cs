@@ -373,19 +373,21 @@ public sealed class AnimatorTests
         }
 
         world.Run(10, Eighth);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 20; frame++)
+        var allocated = Allocations.Steady(() =>
         {
-            foreach (var a in animators)
+            for (var frame = 0; frame < 20; frame++)
             {
-                a.SetBool("swim", frame % 4 < 2);
+                foreach (var a in animators)
+                {
+                    a.SetBool("swim", frame % 4 < 2);
+                }
+
+                animators[frame].SetTrigger("hit");
+                world.Tick(Eighth / 2);
             }
+        });
 
-            animators[frame].SetTrigger("hit");
-            world.Tick(Eighth / 2);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private sealed class Image : Component, ISpriteTarget

@@ -291,12 +291,13 @@ public sealed class TweenTests
             world.Run(10, Tenth);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        tweens.Move(obj.Transform, Vector3.Zero, 0.05f).SetEase(Ease.OutBack).OnComplete(done);
-        tweens.Scale(obj.Transform, 1f, 0.05f).SetLoops(2, LoopType.Yoyo).SetEase(curve);
-        tweens.Color(renderer, Color.White, 0.05f).SetDelay(0.01f);
-        world.Run(10, Tenth);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() =>
+        {
+            tweens.Move(obj.Transform, Vector3.Zero, 0.05f).SetEase(Ease.OutBack).OnComplete(done);
+            tweens.Scale(obj.Transform, 1f, 0.05f).SetLoops(2, LoopType.Yoyo).SetEase(curve);
+            tweens.Color(renderer, Color.White, 0.05f).SetDelay(0.01f);
+            world.Run(10, Tenth);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(Vector3.Zero, obj.Transform.Position);
