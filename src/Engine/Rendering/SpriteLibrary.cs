@@ -8,7 +8,7 @@ namespace Deepwake.Engine;
 /// files) under the content folder "sprites" and packs them into atlas pages. A missing name gives one
 /// warning and a magenta placeholder, never a crash; a broken file is reported by file and line and skipped.
 /// </summary>
-public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
+public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
 {
     /// <summary>Name of the magenta placeholder shown for missing sprites.</summary>
     public const string PlaceholderName = "missing";
@@ -118,6 +118,9 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>
     }
 
     public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => _sprites.TryGetValue(name, out sprite);
+
+    /// <summary>The sprite of that name, or null (no warning, no placeholder).</summary>
+    public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
     public bool Contains(string name) => _sprites.ContainsKey(name);
 

@@ -242,12 +242,8 @@ public class AudioMixerTests
             mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 1.3f);
         mixer.Mix(buffer);
 
-        // The runtime may allocate once on this thread for its own bookkeeping (tiered compilation);
-        // an allocation of ours would show in every pass.
-        long allocated = long.MaxValue;
-        for (int pass = 0; pass < 3 && allocated != 0; pass++)
+        long allocated = Allocations.Steady(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 40; i++)
             {
                 var handle = mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 0.7f);
@@ -256,8 +252,7 @@ public class AudioMixerTests
             }
             mixer.Music.Play(MusicTests.Tone());
             mixer.Mix(buffer);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.Equal(0, allocated);
     }

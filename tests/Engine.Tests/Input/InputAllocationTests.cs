@@ -27,12 +27,13 @@ public class InputAllocationTests
         {
             Drive(rig, frame);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 400; frame++)
+        long allocated = Allocations.Steady(() =>
         {
-            Drive(rig, frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 400; frame++)
+            {
+                Drive(rig, frame);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(events > 400);

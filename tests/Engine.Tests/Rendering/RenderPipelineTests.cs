@@ -185,13 +185,13 @@ public sealed class RenderPipelineTests
             f.World.Draw();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            f.World.Draw();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 5; i++)
+            {
+                f.World.Draw();
+            }
+        }));
         Assert.True(f.Backend.World.Count > 1000);
         Assert.NotNull(text);
     }
