@@ -49,8 +49,9 @@ public enum Origin360
 /// A sprite (or a plain colour when it has none) drawn into its rectangle: stretched, fitted with its aspect
 /// kept, or filled part-way horizontally, vertically or radially (cool-down dials, health bars). Edges are
 /// snapped to whole canvas pixels so pixel art stays crisp, and fills cut along the picture's own pixels.
+/// Animation clips show their frames and colour curves on it like on a sprite renderer.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ISpriteTarget
 {
     private float _fillAmount = 1f;
 

@@ -3,7 +3,6 @@ using Deepwake.Engine.Audio;
 
 namespace Deepwake.Engine.Tests.Audio;
 
-[Collection(AllocationChecks.Name)]
 public class AudioMixerTests
 {
     [Theory]

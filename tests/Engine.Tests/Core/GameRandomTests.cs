@@ -1,6 +1,5 @@
 namespace Deepwake.Engine.Tests.Core;
 
-[Collection(AllocationChecks.Name)]
 public class GameRandomTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Deepwake.Engine.Input;
 
 namespace Deepwake.Engine.Tests.Input;
 
-[Collection(AllocationChecks.Name)]
 public class InputAllocationTests
 {
     [Fact]

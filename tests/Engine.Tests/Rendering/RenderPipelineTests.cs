@@ -3,7 +3,6 @@ using Deepwake.Engine;
 
 namespace Deepwake.Engine.Tests.Rendering;
 
-[Collection(AllocationChecks.Name)]
 public sealed class RenderPipelineTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Animation;
 using Deepwake.Engine.UI;
 
 namespace Deepwake.Engine.Tests.UI;
@@ -87,6 +88,26 @@ public class ImageTests
         image.PreserveAspect = true;
         rig.Canvas.UpdateLayout();
         Assert.Equal(new UiRect(0, 10, 40, 20), image.DrawRect);
+    }
+
+    [Fact]
+    public void AnAnimatorPlaysItsFramesAndColoursOnAUiImage()
+    {
+        using var rig = new UiRig();
+        var sheet = new Texture("sheet", 32, 32);
+        rig.World.SetService<ISpriteSource>(new DictionarySpriteSource()
+            .Add(new Sprite("badge0", sheet, new RectInt(0, 0, 8, 8), Vector2.Zero))
+            .Add(new Sprite("badge1", sheet, new RectInt(8, 0, 8, 8), Vector2.Zero)));
+        var clip = new AnimationClip("promote") { FrameRate = 8f, Loop = false }.AddFrames("badge0", "badge1")
+            .AddCurve("", ClipProperty.ColorA, AnimationCurve.Linear(0f, 0f, 0.25f, 1f));
+        var controller = new AnimatorController("badge");
+        controller.AddState("hit", clip);
+        var badge = UiFactory.CreateImage(rig.Root, "Rank", null, new Vector2(8, 8));
+        badge.SceneObject.AddComponent<Animator>().Controller = controller;
+
+        rig.World.Run(2, 0.125);
+
+        Assert.Equal(("badge1", 1f), (badge.Sprite?.Name, badge.Color.A));
     }
 
     private static Image Filled(UiRig rig, FillMethod method, int origin, float amount)

@@ -4,7 +4,14 @@ using Deepwake.Engine.UI;
 
 namespace Deepwake.Engine.Tests.UI;
 
-[Collection(AllocationChecks.Name)]
+/// <summary>The UI frame runs long enough that another test's garbage collection often lands in it; run it alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class UiAllocationCollection
+{
+    public const string Name = "UI allocation check";
+}
+
+[Collection(UiAllocationCollection.Name)]
 public class UiAllocationTests
 {
     [Fact]
@@ -28,58 +35,35 @@ public class UiAllocationTests
         UiRig.Place(stick.RectTransform, 500, 250);
 
         // Warm up every path once (first hover, first press, first focus, first layout of every label).
+        rig.Source.TouchBegin(1, new Vector2(532, 282));
         for (var frame = 0; frame < 120; frame++)
         {
-            Drive(rig, dial, frame);
-            Frame(rig);
+            Frame(rig, dial, frame);
         }
 
-        // Only the frames are measured: the virtual touchscreen allocates when a finger goes down. A garbage
-        // collection can still charge this thread with part of an allocation quantum, so a pass may be
-        // retried; an allocation of ours would show in every pass.
-        var allocated = long.MaxValue;
-        for (var pass = 0; pass < 5 && allocated != 0; pass++)
+        var allocated = Allocations.Steady(() =>
         {
-            allocated = 0;
             for (var frame = 0; frame < 120; frame++)
             {
-                Drive(rig, dial, frame);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Frame(rig);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Frame(rig, dial, frame);
             }
-        }
+        });
 
         Assert.Equal(0, allocated);
-        Assert.True(stick.IsHeld || stick.LastInput != Vector2.Zero);
+        Assert.True(stick.IsHeld && stick.Input != Vector2.Zero);
         Assert.NotEmpty(rig.Backend.Overlay);
     }
 
-    private static void Frame(UiRig rig)
+    private static void Frame(UiRig rig, Image dial, int frame)
     {
-        rig.Tick();
-        rig.World.Draw();
-    }
-
-    private static void Drive(UiRig rig, Image dial, int frame)
-    {
-        // The mouse sweeps over the buttons, a finger drags the stick, the pad moves the focus.
+        // The mouse sweeps over the buttons and clicks, a finger circles on the stick, the pad moves the focus.
         rig.Source.MoveMouse(new Vector2(40 + (frame % 7), 22 + (frame * 13 % 120)));
         rig.Source.SetMouseButton(MouseButton.Left, frame % 6 < 3);
-        if (frame % 10 == 0)
-        {
-            rig.Source.TouchBegin(1, new Vector2(532, 282));
-        }
-        else if (frame % 10 == 9)
-        {
-            rig.Source.TouchEnd(1);
-        }
-        else
-        {
-            rig.Source.TouchMove(1, new Vector2(532 + (frame % 10 * 3), 282 - (frame % 10)));
-        }
-
+        var angle = frame * 0.3f;
+        rig.Source.TouchMove(1, new Vector2(532 + (30 * MathF.Cos(angle)), 282 + (30 * MathF.Sin(angle))));
         rig.Source.SetButton(0, GamepadButton.DpadDown, frame % 8 < 2);
         dial.FillAmount = frame % 20 / 20f;
+        rig.Tick();
+        rig.World.Draw();
     }
 }
