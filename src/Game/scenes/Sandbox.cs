@@ -14,6 +14,7 @@ internal static class Sandbox
 
     public static void Build(World world)
     {
+        SandboxUiDemo.Build(world);
         var sprites = world.GetService<SpriteLibrary>();
         var random = world.Random;
 

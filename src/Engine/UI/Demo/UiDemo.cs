@@ -46,7 +46,7 @@ public static class UiDemo
         var volume = UiFactory.CreateSlider(menu, "Volume", new Vector2(150f, 14f));
         Stack(volume.RectTransform, 118f);
         volume.Value = 0.8f;
-        volume.SettingsKey = "MasterVol";
+        volume.SettingsKey = "DemoVolume";
         volume.OnValueChanged.AddListener(report.Volume);
 
         var tutorial = UiFactory.CreateToggle(menu, "Tutorial", "Tutorial", new Vector2(150f, 14f));
