@@ -96,6 +96,8 @@ internal static class Sandbox
             var bubble = Place(world, sprites, "bubble", new Vector2(random.Range(-9.5f, 9.5f), random.Range(-6f, 6f)), "Effects");
             bubble.AddComponent(new Rise { Speed = random.Range(0.6f, 1.6f) });
         }
+
+        SandboxAnimationDemo.Build(world);
     }
 
     private static SceneObject Place(World world, SpriteLibrary sprites, string sprite, Vector2 at, string layer, int order = 0)
