@@ -16,6 +16,9 @@ public sealed class ParticleEmitter : Renderer
 
     private const float MinDuration = 0.05f;
 
+    // Prewarming steps through a cycle in steps no longer than a frame at 30 frames a second.
+    private const float PrewarmStep = 1f / 30f;
+
     private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 1000;
@@ -42,6 +45,9 @@ public sealed class ParticleEmitter : Renderer
 
     /// <summary>Plays from the start whenever the emitter is enabled (so pooled effects replay on every use).</summary>
     public bool PlayOnEnable { get; set; } = true;
+
+    /// <summary>A looping emitter starts as if it had already run one whole cycle (bubbles already on their way up).</summary>
+    public bool Prewarm { get; set; }
 
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles
@@ -139,6 +145,13 @@ public sealed class ParticleEmitter : Renderer
         _emitting = true;
         _playback = 0f;
         _rateCarry = 0f;
+        if (Prewarm && Looping)
+        {
+            for (var left = _duration; left > 0f; left -= PrewarmStep)
+            {
+                Step(MathF.Min(left, PrewarmStep));
+            }
+        }
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>

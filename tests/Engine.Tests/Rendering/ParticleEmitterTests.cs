@@ -36,6 +36,25 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_prewarmed_emitter_starts_with_a_cycle_behind_it()
+    {
+        using var f = new RenderFixture();
+        var emitter = AddEmitter(f, e =>
+        {
+            e.Duration = 1f;
+            e.Prewarm = true;
+            e.RateOverTime = 15f;
+            e.Bursts = [new ParticleBurst(0.5f, 5)];
+            e.StartLifetime = 0.5f;
+        });
+
+        // Only those of the last half second are still alive: half the rate's 15 and the burst at 0.5.
+        Assert.InRange(emitter.ParticleCount, 11, 13);
+        Assert.Equal(0f, emitter.PlaybackTime, 4);
+        Assert.True(emitter.IsEmitting);
+    }
+
+    [Fact]
     public void Particles_die_at_the_end_of_their_lifetime()
     {
         using var f = new RenderFixture();
