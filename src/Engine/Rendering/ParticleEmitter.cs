@@ -215,7 +215,7 @@ public sealed class ParticleEmitter : Renderer
         }
 
         var space = SimulationSpace == ParticleSimulationSpace.Local ? LocalToWorld2D() : Matrix3x2.Identity;
-        var frames = Frames;
+        var frames = Frames ?? [];
         var still = Sprite ?? (_white ??= World.GetService<SpriteLibrary>().White);
         var colourCurve = ColorOverLifetime;
         var sizeCurve = SizeOverLifetime;
@@ -299,7 +299,7 @@ public sealed class ParticleEmitter : Renderer
             var count = (int)MathF.Min(_rateCarry, int.MaxValue);
             _rateCarry -= count;
             EmitNew(count, localToWorld);
-            foreach (var burst in Bursts)
+            foreach (var burst in Bursts ?? [])
             {
                 if (burst.Time >= from && burst.Time < to)
                 {

@@ -34,14 +34,14 @@ internal static class Sandbox
         var floor = tiles.Get("floor");
         var pebbles = tiles.Get("floor-pebbles");
         var water = tiles.Get("water");
+        var litCentre = new Vector2(0f, -1f);
         for (var y = -3; y < 3; y++)
         {
             for (var x = -5; x < 5; x++)
             {
                 var cell = new Vector2Int(x, y);
                 dark.SetTile(cell, random.Range(0, 4) == 0 ? pebbles : floor);
-                var centre = lit.GetCellCenterWorld(cell) - new Vector2(0f, -1f);
-                if (centre.LengthSquared() < 30f)
+                if (Vector2.Distance(lit.GetCellCenterWorld(cell), litCentre) < 5.5f)
                 {
                     lit.SetTile(cell, dark.GetTile(cell));
                 }

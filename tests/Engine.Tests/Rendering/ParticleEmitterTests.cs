@@ -123,11 +123,12 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void Colour_and_size_over_life_apply_at_mid_life()
+    public void Colour_size_and_frame_over_life_apply_at_mid_life()
     {
         using var f = new RenderFixture();
         var emitter = AddEmitter(f, e =>
         {
+            e.Frames = [SheetFrame(f, 0), SheetFrame(f, 1), SheetFrame(f, 2), SheetFrame(f, 3)];
             e.PlayOnEnable = false;
             e.StartLifetime = 1f;
             e.StartSpeed = 0f;
@@ -141,6 +142,7 @@ public sealed class ParticleEmitterTests
         f.World.Draw();
 
         var draw = Assert.Single(f.Backend.World);
+        Assert.Equal(2, draw.Source.X);
         Assert.Equal(0.5f, draw.Color.R, 4);
         Assert.Equal(0f, draw.Color.G, 4);
         Assert.Equal(0.5f, draw.Color.B, 4);
@@ -276,6 +278,8 @@ public sealed class ParticleEmitterTests
         }));
         Assert.True(f.Backend.World.Count > 400);
     }
+
+    private static Sprite SheetFrame(RenderFixture f, int index) => new($"frame {index}", f.Page, new RectInt(index, 0, 4, 4), new Vector2(0.5f, 0.5f));
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
