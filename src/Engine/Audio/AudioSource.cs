@@ -202,7 +202,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Plays <paramref name="clip"/> once on top of whatever the source plays, at <see cref="Volume"/> times <paramref name="volumeScale"/>.</summary>
+    /// <summary>Plays <paramref name="clip"/> once on top of whatever the source plays, at <see cref="Volume"/> times <paramref name="volumeScale"/> (at most 1).</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !CanPlay())

@@ -6,6 +6,7 @@ namespace Deepwake.Engine.Content;
 
 /// <summary>What the start-up content load brought in, and how long it took.</summary>
 /// <param name="Sprites">Sprites in the sprite library (the built-in placeholder and white pixel included).</param>
+/// <param name="Tiles">Tiles of the tile library.</param>
 /// <param name="Sounds">Clips of the sound bank.</param>
 /// <param name="MusicTracks">Tracks of the music library.</param>
 /// <param name="AnimationClips">Clips of the animation library (a controller's own clips are not counted).</param>
@@ -13,19 +14,19 @@ namespace Deepwake.Engine.Content;
 /// <param name="Report">The data assets and prefabs read, and their faults.</param>
 /// <param name="Elapsed">Wall-clock time of the whole load.</param>
 public sealed record EngineContentSummary(
-    int Sprites, int Sounds, int MusicTracks, int AnimationClips, int AnimatorControllers, ContentReport Report, TimeSpan Elapsed)
+    int Sprites, int Tiles, int Sounds, int MusicTracks, int AnimationClips, int AnimatorControllers, ContentReport Report, TimeSpan Elapsed)
 {
     /// <summary>One line for the log: counts and the time taken.</summary>
     public override string ToString() =>
-        $"Content loaded in {Elapsed.TotalMilliseconds:0} ms: {Sprites} sprites, {Sounds} sounds, {MusicTracks} music tracks, " +
+        $"Content loaded in {Elapsed.TotalMilliseconds:0} ms: {Sprites} sprites, {Tiles} tiles, {Sounds} sounds, {MusicTracks} music tracks, " +
         $"{AnimatorControllers} animator controllers, {AnimationClips} animation clips, {Report.AssetCount} assets, " +
         $"{Report.PrefabCount} prefabs, {Report.Errors.Count} asset and prefab errors.";
 }
 
 /// <summary>
-/// The start-up content load: the sprite, sound, music and animation libraries become world services, the asset
-/// database learns to resolve their ids (so data assets and prefabs can name sprites, clips, tracks, controllers
-/// and materials), then the data assets and prefabs of the content root are read. Faults are logged; the game
+/// The start-up content load: the sprite, tile, sound, music and animation libraries become world services, the
+/// asset database learns to resolve their ids (so data assets and prefabs can name sprites, tiles, clips, tracks,
+/// controllers and materials), then the data assets and prefabs of the content root are read. Faults are logged; the game
 /// goes on with what loaded.
 /// </summary>
 public static class EngineContent
@@ -63,6 +64,8 @@ public static class EngineContent
         animation.LoadFolder(folder.PathOf(AnimationFolder));
 
         var sprites = Finish(world, spriteTask);
+        // The tile library registers its own resolver.
+        var tiles = world.GetService<TileLibrary>();
         var bank = Finish(world, soundTask);
         var music = Finish(world, musicTask);
         LogErrors("Sound recipe", bank.Errors);
@@ -80,7 +83,7 @@ public static class EngineContent
         report.LogErrors();
 
         var summary = new EngineContentSummary(
-            sprites.Count, bank.Count, music.Tracks.Count, animation.Clips.Count, animation.Controllers.Count, report, watch.Elapsed);
+            sprites.Count, tiles.Count, bank.Count, music.Tracks.Count, animation.Clips.Count, animation.Controllers.Count, report, watch.Elapsed);
         world.SetService(summary);
         Log.Info(summary.ToString());
         return summary;

@@ -738,9 +738,18 @@ public sealed class World : IDisposable
         for (var i = 0; i < _systems.Count; i++)
         {
             var (p, _, system) = _systems[i];
-            if (p == phase)
+            if (p != phase)
+            {
+                continue;
+            }
+
+            try
             {
                 system.Run(phase);
+            }
+            catch (Exception e) when (!_rethrow)
+            {
+                Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
             }
         }
     }

@@ -124,7 +124,7 @@ public sealed class InputAction
         Map.Asset.ActionEnabledChanged(-1);
         if (was is InputActionPhase.Started or InputActionPhase.Performed)
         {
-            Canceled?.Invoke(new InputActionContext(this, InputActionPhase.Canceled, control, null, Vector2.Zero, isVector, DefaultPressPoint));
+            Notify(Canceled, new InputActionContext(this, InputActionPhase.Canceled, control, null, Vector2.Zero, isVector, DefaultPressPoint));
         }
     }
 
@@ -434,7 +434,7 @@ public sealed class InputAction
             InputActionPhase.Performed => Performed,
             _ => Canceled,
         };
-        handler?.Invoke(new InputActionContext(this, phase, control, binding?.Binding, value, isVector, pressPoint));
+        Notify(handler, new InputActionContext(this, phase, control, binding?.Binding, value, isVector, pressPoint));
         if (_epoch != epoch)
         {
             return false;
@@ -493,5 +493,23 @@ public sealed class InputAction
         _defaultValue = Vector2.Zero;
         _defaultControl = null;
         _pressed = false;
+    }
+
+    // A failing listener is the game's fault, not the input's: report it and let the frame go on.
+    private static void Notify(Action<InputActionContext>? handler, InputActionContext context)
+    {
+        if (handler is null)
+        {
+            return;
+        }
+
+        try
+        {
+            handler(context);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Input action '{context.Action.Path}' {context.Phase} listener failed: {e}");
+        }
     }
 }

@@ -23,6 +23,9 @@ internal static class SandboxAnimationDemo
         (KeyCode.Alpha5, "portal_open"),
     ];
 
+    // The legend's font pixels are canvas pixels: small, and sharp.
+    private const float LegendPixelsPerUnit = 32f;
+
     public static void Build(World world)
     {
         var sprites = world.GetService<SpriteLibrary>();
@@ -68,25 +71,25 @@ internal static class SandboxAnimationDemo
             ? $"\ncontent loaded in {summary.Elapsed.TotalMilliseconds:0} ms"
             : string.Empty;
         var legend = world.CreateObject("Legend");
-        legend.Transform.Position = new Vector3(-9.75f, 5.4f, 0f);
+        legend.Transform.Position = new Vector3(9.75f, 5.4f, 0f);
         var text = (TextRenderer)legend.AddComponent(new TextRenderer
         {
             Text = "Arrows: move   P: pause\nS (hold): swim   H: hit\nT: crate tween   1-5: sounds" + loaded,
             SortingLayer = "Foreground",
             SortingOrder = 1,
-            Pivot = new Vector2(0f, 1f),
-            PixelsPerUnit = 32f,
+            Pivot = new Vector2(1f, 1f),
+            PixelsPerUnit = LegendPixelsPerUnit,
             LineSpacing = 1,
             Color = new Color(0.91f, 0.97f, 0.94f),
         });
 
         // A dark panel behind the text keeps it readable over the seabed.
-        const float margin = 4f / 32f;
-        var size = new Vector2(text.Layout.Width, text.Layout.Height) / 32f;
+        var size = new Vector2(text.Layout.Width, text.Layout.Height) / LegendPixelsPerUnit;
+        var margin = 4f / LegendPixelsPerUnit;
         var panel = legend.AddChild("Panel");
-        panel.Transform.LocalPosition = new Vector3((size.X / 2f) - margin, (-size.Y / 2f) + margin, 0f);
-        panel.Transform.LocalScale = new Vector3((size.X + (3f * margin)) * Sprite.DefaultPixelsPerUnit, (size.Y + (3f * margin)) * Sprite.DefaultPixelsPerUnit, 1f);
-        panel.AddComponent(new SpriteRenderer { Sprite = sprites.White, SortingLayer = "Foreground", Color = new Color(0.02f, 0.05f, 0.09f, 0.7f) });
+        panel.Transform.LocalPosition = new Vector3((0.5f - text.Pivot.X) * size.X, (0.5f - text.Pivot.Y) * size.Y, 0f);
+        panel.Transform.LocalScale = new Vector3((size + new Vector2(2f * margin)) * Sprite.DefaultPixelsPerUnit, 1f);
+        panel.AddComponent(new SpriteRenderer { Sprite = sprites.White, SortingLayer = "Foreground", Color = new Color(0.02f, 0.05f, 0.09f, 0.85f) });
     }
 
     /// <summary>S held swims back and forth between two x positions; H sets off the hit flash and its sound.</summary>

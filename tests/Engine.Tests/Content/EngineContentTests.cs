@@ -22,6 +22,7 @@ public class EngineContentTests
         Assert.NotNull(world.GetService<AnimationLibrary>().FindController("diver"));
         var assets = world.GetService<AssetDatabase>();
         Assert.NotNull(assets.Get<Sprite>("diver"));
+        Assert.NotNull(assets.Get<Tile>("water"));
         Assert.NotNull(assets.Get<AudioClip>("coin"));
         Assert.NotNull(assets.Get<MusicTrack>("hub"));
         Assert.NotNull(assets.Get<AnimatorController>("diver"));
