@@ -193,7 +193,7 @@ public sealed class AudioSource : Component
         }
 
         _mixer!.Stop(_voice);
-        ResumeOneShots();
+        Resume();
         _voice = Start(Clip, _volume, _loop);
         if (_startTime > 0f)
         {
@@ -210,7 +210,7 @@ public sealed class AudioSource : Component
             return;
         }
 
-        ResumeOneShots();
+        Resume();
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         var voice = Start(clip, _volume * scale, loop: false);
         if (voice.IsValid)
@@ -240,7 +240,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Lets paused sounds go on from where they were.</summary>
-    public void UnPause() => ResumeOneShots();
+    public void UnPause() => Resume();
 
     /// <inheritdoc />
     protected override void Awake()
@@ -301,7 +301,7 @@ public sealed class AudioSource : Component
         return voice;
     }
 
-    private void ResumeOneShots()
+    private void Resume()
     {
         if (_paused)
         {
