@@ -24,6 +24,7 @@ internal sealed class BodyLink
     private float _turnTarget;
     private Vector2 _velocityBeforeMove;
     private float _angularBeforeMove;
+    private bool _teleported;
 
     public BodyLink(PhysicsWorld physics, Rigidbody? rigidbody, Transform transform)
     {
@@ -312,18 +313,9 @@ internal sealed class BodyLink
     /// <summary>Before the step: follow a transform moved from outside, and aim at MovePosition / MoveRotation targets.</summary>
     public bool PrepareStep(float dt)
     {
-        var teleported = false;
-        if (Transform.Version != SyncedVersion)
-        {
-            ReadTransform(out var position, out var angle);
-            if (position != Position || angle != Angle)
-            {
-                Teleport(position, angle);
-                teleported = true;
-            }
-
-            SyncedVersion = Transform.Version;
-        }
+        SyncTransform();
+        var teleported = _teleported;
+        _teleported = false;
 
         if (_hasMove || _hasTurn)
         {
@@ -380,8 +372,9 @@ internal sealed class BodyLink
             _angularVelocity += dt * _torque / MathF.Max(1e-6f, rigidbody.Mass * ApproximateInertiaPerMass());
         }
 
-        _velocity *= 1f / (1f + (dt * rigidbody.LinearDrag));
-        _angularVelocity *= 1f / (1f + (dt * rigidbody.AngularDrag));
+        // Aether's damping, so bodies slow the same with or without solid colliders.
+        _velocity *= Math.Clamp(1f - (dt * rigidbody.LinearDrag), 0f, 1f);
+        _angularVelocity *= Math.Clamp(1f - (dt * rigidbody.AngularDrag), 0f, 1f);
         if (rigidbody.FreezeRotation)
         {
             _angularVelocity = 0f;
@@ -432,10 +425,28 @@ internal sealed class BodyLink
         }
     }
 
+    /// <summary>Follows the transform if it was moved from outside since the body last read or wrote it.</summary>
+    public void SyncTransform()
+    {
+        if (Transform.Version == SyncedVersion)
+        {
+            return;
+        }
+
+        ReadTransform(out var position, out var angle);
+        if (position != Position || angle != Angle)
+        {
+            Teleport(position, angle);
+        }
+
+        SyncedVersion = Transform.Version;
+    }
+
     private void Teleport(Vector2 position, float angle)
     {
         SetPose(position, angle);
         PoseDirty = true;
+        _teleported = true;
         if (_aether is { Enabled: true } body)
         {
             var p = ToAether(position);

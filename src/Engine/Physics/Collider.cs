@@ -85,6 +85,7 @@ public abstract class Collider : Component
             return false;
         }
 
+        link.SyncTransform();
         physics!.RefreshPose(this);
         shape = _state.Local.Transformed(link.Position, link.Cos, link.Sin);
         return true;

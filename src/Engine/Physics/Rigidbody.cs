@@ -52,7 +52,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Slows linear motion: velocity × 1 / (1 + step × drag) each step.</summary>
+    /// <summary>Slows linear motion: velocity × (1 − step × drag) each step.</summary>
     public float LinearDrag
     {
         get => _linearDrag;
@@ -187,7 +187,13 @@ public sealed class Rigidbody : Component
         get
         {
             _state.Physics?.Flush();
-            return _state.Link is { Active: true } link ? link : null;
+            if (_state.Link is not { Active: true } link)
+            {
+                return null;
+            }
+
+            link.SyncTransform();
+            return link;
         }
     }
 
