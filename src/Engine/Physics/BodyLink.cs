@@ -46,6 +46,14 @@ internal sealed class BodyLink
     /// <summary>Slot in the world's list of active bodies.</summary>
     public int Index { get; set; } = -1;
 
+    /// <summary>In the world's list of still bodies rather than moving ones.</summary>
+    public bool InStillList { get; set; }
+
+    /// <summary>The object's layer when a still body was last looked at.</summary>
+    public int Layer { get; set; }
+
+    public bool HasPendingMove => _hasMove || _hasTurn;
+
     public int SolidCount { get; set; }
 
     public Vector2 Position { get; private set; }
@@ -274,6 +282,7 @@ internal sealed class BodyLink
         }
 
         ApplySettings();
+        _physics.Relist(this);
     }
 
     public void ApplySettings()
@@ -467,7 +476,15 @@ internal sealed class BodyLink
     private void WriteTransform()
     {
         var t = Transform;
-        t.Position2D = Position;
+        if (t.Parent is null)
+        {
+            t.LocalPosition = new Vector3(Position, t.LocalPosition.Z);
+        }
+        else
+        {
+            t.Position2D = Position;
+        }
+
         if (!Rigidbody!.FreezeRotation)
         {
             var q = t.Rotation;

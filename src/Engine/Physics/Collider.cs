@@ -155,9 +155,21 @@ internal sealed class ColliderState : ICloneRemap
     /// <summary>The local shape the fixtures were built from.</summary>
     public ShapeGeometry FixtureShape;
 
-    /// <summary>A stand-in fixture that only carries the collider in Aether's broad phase, for triggers.</summary>
-    public AetherFixture? TriggerFixture;
-    public int ProxyId = -1;
+    /// <summary>The world shape and its bounds as of the last placement in the grid (after each step it moved).</summary>
+    public ShapeGeometry World;
+    public Bounds WorldBounds;
+
+    /// <summary>Contact hooks overridden by the object's components, cached against its component list.</summary>
+    public HookMask ReceiverHooks;
+    public int ReceiverCount = -1;
+    public Component? ReceiverLast;
+
+    /// <summary>Where the collider sits in the trigger grid.</summary>
+    public bool InGrid;
+    public Bounds GridBounds;
+    public bool GridTrigger;
+    public ColliderGrid.CellRange Cells;
+    public int GridStamp;
 
     public int QueryStamp;
     public int UnregisteredPass = -1;

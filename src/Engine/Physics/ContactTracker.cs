@@ -7,7 +7,7 @@ namespace Deepwake.Engine;
 
 /// <summary>
 /// Turns the touching pairs of each step into enter, stay and exit calls. Solid pairs come from Aether's contact
-/// list; trigger pairs from candidates that Aether's broad phase reports and our exact shape test confirms. Calls
+/// list; trigger pairs from the physics world's grid search and exact shape test. Calls
 /// run after the step, in the order the pairs first touched, and may change anything: a pair whose collider left
 /// during the calls is finished on the next step.
 /// </summary>
@@ -17,9 +17,6 @@ internal sealed class ContactTracker
     private readonly Dictionary<PairKey, PairRecord> _pairs = new();
     private readonly List<PairRecord> _order = new();
     private readonly Stack<PairRecord> _pairPool = new();
-    private readonly Dictionary<PairKey, Candidate> _candidateIndex = new();
-    private readonly List<Candidate> _candidates = new();
-    private readonly Stack<Candidate> _candidatePool = new();
     private readonly Collision _collision = new();
     private int _stamp;
 
@@ -33,27 +30,10 @@ internal sealed class ContactTracker
     /// <summary>Pairs touching now (entered and not yet exited).</summary>
     public int TouchingCount { get; private set; }
 
-    public int CandidateCount => _candidates.Count;
+    /// <summary>Marks a trigger pair as touching after this step.</summary>
+    public void TouchTrigger(Collider a, Collider b) => Touch(a, b, trigger: true);
 
-    /// <summary>Remembers a trigger pair whose fat boxes overlap, until they part.</summary>
-    public void AddCandidate(Collider a, Collider b)
-    {
-        Order(ref a, ref b);
-        var key = new PairKey(a.State.Serial, b.State.Serial, true);
-        if (_candidateIndex.ContainsKey(key))
-        {
-            return;
-        }
-
-        var candidate = _candidatePool.Count > 0 ? _candidatePool.Pop() : new Candidate();
-        candidate.A = a;
-        candidate.B = b;
-        candidate.Key = key;
-        _candidateIndex.Add(key, candidate);
-        _candidates.Add(candidate);
-    }
-
-    /// <summary>Marks every pair that touches after this step.</summary>
+    /// <summary>Starts a step's collection and marks the touching solid pairs.</summary>
     public void Collect(AetherWorld aether, PhysicsDebug debug)
     {
         _stamp++;
@@ -63,27 +43,6 @@ internal sealed class ContactTracker
             if (c.IsTouching && c.Enabled && c.FixtureA.Tag is Collider a && c.FixtureB.Tag is Collider b && a != b)
             {
                 CollectSolid(c, a, b, debug);
-            }
-        }
-
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            var candidate = _candidates[i];
-            switch (_physics.TestTriggerCandidate(candidate.A, candidate.B, candidate.Key))
-            {
-                case TriggerTest.Touching:
-                    Touch(candidate.A, candidate.B, trigger: true);
-                    break;
-                case TriggerTest.Apart:
-                    break;
-                default:
-                    _candidateIndex.Remove(candidate.Key);
-                    candidate.A = candidate.B = null!;
-                    _candidatePool.Push(candidate);
-                    _candidates[i] = _candidates[^1];
-                    _candidates.RemoveAt(_candidates.Count - 1);
-                    i--;
-                    break;
             }
         }
     }
@@ -113,8 +72,6 @@ internal sealed class ContactTracker
     {
         _pairs.Clear();
         _order.Clear();
-        _candidateIndex.Clear();
-        _candidates.Clear();
         TouchingCount = 0;
     }
 
@@ -245,12 +202,38 @@ internal sealed class ContactTracker
             : phase switch { Phase.Enter => HookMask.CollisionEnter, Phase.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit };
 
         var target = own.SceneObject;
-        DeliverTo(target, record, own, other, hook, receiverIsA, rethrow);
+        if ((ReceiverHooks(own.State, target) & hook) != 0)
+        {
+            DeliverTo(target, record, own, other, hook, receiverIsA, rethrow);
+        }
+
         var bodyObject = own.State.Link?.Rigidbody?.SceneObject;
         if (bodyObject is not null && bodyObject != target)
         {
             DeliverTo(bodyObject, record, own, other, hook, receiverIsA, rethrow);
         }
+    }
+
+    /// <summary>The contact hooks any component of the collider's object overrides (most objects have none to call).</summary>
+    private static HookMask ReceiverHooks(ColliderState state, SceneObject target)
+    {
+        var components = target.Components;
+        var count = components.Count;
+        var last = count > 0 ? components[count - 1] : null;
+        if (state.ReceiverCount != count || state.ReceiverLast != last)
+        {
+            var mask = HookMask.None;
+            for (var i = 0; i < count; i++)
+            {
+                mask |= components[i].Hooks;
+            }
+
+            state.ReceiverHooks = mask & (HookMask.Triggers | HookMask.Collisions);
+            state.ReceiverCount = count;
+            state.ReceiverLast = last;
+        }
+
+        return state.ReceiverHooks;
     }
 
     private void DeliverTo(SceneObject target, PairRecord record, Collider own, Collider other, HookMask hook, bool receiverIsA, bool rethrow)
@@ -364,24 +347,7 @@ internal sealed class ContactTracker
         public readonly ContactPoint[] Points = new ContactPoint[Collision.MaxContacts];
         public int PointCount;
     }
-
-    private sealed class Candidate
-    {
-        public Collider A = null!;
-        public Collider B = null!;
-        public PairKey Key;
-    }
 }
 
 /// <summary>Two collider registrations (lower serial first) and whether they meet as a trigger pair.</summary>
 internal readonly record struct PairKey(int A, int B, bool Trigger);
-
-/// <summary>The outcome of testing a trigger candidate after a step.</summary>
-internal enum TriggerTest
-{
-    Touching,
-    Apart,
-
-    /// <summary>The candidate is stale (a collider left, turned solid, or the fat boxes parted).</summary>
-    Drop,
-}

@@ -175,14 +175,16 @@ public sealed class PhysicsDebug
 
     public struct Enumerator
     {
-        private readonly List<BodyLink> _links;
+        private readonly PhysicsWorld _physics;
+        private List<BodyLink> _links;
         private int _link;
         private int _collider;
 
         internal Enumerator(PhysicsWorld physics)
         {
             physics.Flush();
-            _links = physics.Links;
+            _physics = physics;
+            _links = physics.MovingLinks;
             _link = 0;
             _collider = -1;
             Current = default;
@@ -192,21 +194,31 @@ public sealed class PhysicsDebug
 
         public bool MoveNext()
         {
-            while (_link < _links.Count)
+            while (true)
             {
-                var link = _links[_link];
-                if (++_collider < link.Colliders.Count)
+                while (_link < _links.Count)
                 {
-                    var collider = link.Colliders[_collider];
-                    Current = new DebugShape(collider, collider.State.Local.Transformed(link.Position, link.Cos, link.Sin));
-                    return true;
+                    var link = _links[_link];
+                    if (++_collider < link.Colliders.Count)
+                    {
+                        var collider = link.Colliders[_collider];
+                        Current = new DebugShape(collider, collider.State.Local.Transformed(link.Position, link.Cos, link.Sin));
+                        return true;
+                    }
+
+                    _link++;
+                    _collider = -1;
                 }
 
-                _link++;
+                if (_links == _physics.StillLinks)
+                {
+                    return false;
+                }
+
+                _links = _physics.StillLinks;
+                _link = 0;
                 _collider = -1;
             }
-
-            return false;
         }
     }
 }

@@ -193,6 +193,42 @@ public sealed partial class PhysicsWorld
             MaxFraction = 1f,
         };
         _broadPhase.RayCast(_rayCallback, ref input);
+        if ((_options & QueryOptions.IncludeTriggers) != 0)
+        {
+            SweepTriggers();
+        }
+    }
+
+    /// <summary>Triggers live in our grid, not in Aether's tree: walk the cast in pieces and test the triggers there.</summary>
+    private void SweepTriggers()
+    {
+        _gridStamp++;
+        var travelled = 0f;
+        do
+        {
+            var step = MathF.Min(CastPieceLength, _length - travelled);
+            var from = _origin + (_direction * travelled);
+            var to = _origin + (_direction * (travelled + step));
+            var r = new Vector2(_radius + 0.01f);
+            _found.Clear();
+            GatherTriggers(new Bounds(Vector2.Min(from, to) - r, Vector2.Max(from, to) + r), _found);
+            for (var i = 0; i < _found.Count; i++)
+            {
+                if (TestCast(_found[i], out var hit))
+                {
+                    Keep(hit);
+                }
+            }
+
+            travelled += step;
+            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction))
+            {
+                break;
+            }
+        }
+        while (travelled < _length);
+
+        _found.Clear();
     }
 
     private void RunSweep()
@@ -209,12 +245,17 @@ public sealed partial class PhysicsWorld
             _probe = default;
             _broadPhase.Query(_queryCallback, ref aabb);
             travelled += step;
-            if (_closestOnly && _hasClosest && _closest.Distance <= travelled)
+            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction))
             {
                 break;
             }
         }
         while (travelled < _length);
+
+        if ((_options & QueryOptions.IncludeTriggers) != 0)
+        {
+            SweepTriggers();
+        }
     }
 
     private float RayCallback(ref RayCastInput input, int proxyId)
@@ -375,6 +416,22 @@ public sealed partial class PhysicsWorld
         _found.Clear();
         var aabb = ToAabb(probe.Bounds);
         _broadPhase.Query(_queryCallback, ref aabb);
+        if ((options & QueryOptions.IncludeTriggers) != 0)
+        {
+            _scratch.Clear();
+            _gridStamp++;
+            GatherTriggers(probe.Bounds, _scratch);
+            for (var i = 0; i < _scratch.Count; i++)
+            {
+                if (ShapeGeometry.Overlap(probe, WorldShape(_scratch[i])))
+                {
+                    _found.Add(_scratch[i]);
+                }
+            }
+
+            _scratch.Clear();
+        }
+
         _probe = default;
         int count;
         if (list is not null)
@@ -393,9 +450,4 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
-    private static ShapeGeometry WorldShape(Collider collider)
-    {
-        var link = collider.State.Link!;
-        return collider.State.Local.Transformed(link.Position, link.Cos, link.Sin);
-    }
 }

@@ -22,14 +22,17 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     private readonly World _world;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadphaseDelegate _aetherAddPair;
-    private readonly BroadphaseDelegate _onPair;
-    private readonly List<BodyLink> _links = new();
+    private readonly ColliderGrid _grid = new();
+    private readonly List<Collider> _near = new();
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<BodyLink> _still = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _scratch = new();
     private readonly ContactTracker _contacts;
     private int _serial;
+    private int _gridStamp;
     private int _layersVersion;
     private bool _hasPending;
 
@@ -45,10 +48,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         var contactManager = Aether.ContactManager;
         _broadPhase = contactManager.BroadPhase;
 
-        // Every new broad-phase pair passes through us: solid pairs go on to Aether, trigger pairs become our candidates.
         _aetherAddPair = contactManager.OnBroadphaseCollision;
-        _onPair = OnBroadPhasePair;
-        contactManager.OnBroadphaseCollision = _onPair;
 
         _contacts = new ContactTracker(this);
         Debug = new PhysicsDebug(this);
@@ -72,8 +72,11 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     /// <summary>Bodies in the underlying Aether world (bodies with solid colliders; pooled ones are reused, not added).</summary>
     public int AetherBodyCount => Aether.BodyList.Count;
 
-    /// <summary>Entries in the broad phase: solid fixtures and trigger shapes in the simulation.</summary>
+    /// <summary>Solid fixtures in Aether's broad phase.</summary>
     public int ProxyCount => _broadPhase.ProxyCount;
+
+    /// <summary>Colliders in the simulation (each is in the trigger grid).</summary>
+    public int ColliderCount => _grid.ColliderCount;
 
     /// <summary>Bodies taking part in the simulation (still collider bodies included).</summary>
     public int ActiveBodyCount
@@ -81,7 +84,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         get
         {
             Flush();
-            return _links.Count;
+            return _moving.Count + _still.Count;
         }
     }
 
@@ -93,7 +96,10 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
 
     internal AetherWorld Aether { get; }
 
-    internal List<BodyLink> Links => _links;
+    /// <summary>Active bodies that move (dynamic and kinematic), then still ones.</summary>
+    internal List<BodyLink> MovingLinks => _moving;
+
+    internal List<BodyLink> StillLinks => _still;
 
     void IFrameSystem.Run(FramePhase phase)
     {
@@ -118,49 +124,72 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         _layersVersion = Layers.Version;
 
         var teleported = false;
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _moving.Count; i++)
         {
-            var link = _links[i];
-            teleported |= link.PrepareStep(dt);
-            var colliders = link.Colliders;
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var c = colliders[j];
-                if (c.State.ShapeDirty || c.Transform.Version != c.State.PoseVersion)
-                {
-                    teleported |= RefreshShape(c);
-                }
-
-                if (layersChanged || c.SceneObject.Layer != c.State.BuiltLayer)
-                {
-                    ApplyLayer(c);
-                }
-            }
-
+            var link = _moving[i];
+            teleported |= Prepare(link, dt, layersChanged);
             link.Integrate(dt);
+        }
+
+        // Still bodies only need a look when their transform or layer changed.
+        for (var i = 0; i < _still.Count; i++)
+        {
+            var link = _still[i];
+            var t = link.Transform;
+            if (t.Version != link.SyncedVersion || t.SceneObject.Layer != link.Layer || layersChanged || link.HasPendingMove || link.PoseDirty)
+            {
+                link.Layer = t.SceneObject.Layer;
+                teleported |= Prepare(link, dt, layersChanged: true);
+                link.PoseDirty = false;
+                PlaceInGrid(link);
+            }
         }
 
         if (teleported)
         {
             // Pairs for bodies placed from outside, so their contacts are solved in this very step.
-            _broadPhase.UpdatePairs(_onPair);
+            _broadPhase.UpdatePairs(_aetherAddPair);
         }
 
         Aether.Step(dt);
 
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _moving.Count; i++)
         {
-            var link = _links[i];
+            var link = _moving[i];
             link.FinishStep();
             if (link.PoseDirty)
             {
-                MoveTriggerProxies(link);
+                link.PoseDirty = false;
+                PlaceInGrid(link);
             }
         }
 
-        _broadPhase.UpdatePairs(_onPair);
         _contacts.Collect(Aether, Debug);
+        FindTriggerPairs();
         _contacts.Dispatch(_world.RethrowExceptions);
+    }
+
+
+    /// <summary>Before the step: follow the transform, refresh changed shapes and layers. True when a solid body was placed from outside.</summary>
+    private bool Prepare(BodyLink link, float dt, bool layersChanged)
+    {
+        var teleported = link.PrepareStep(dt);
+        var colliders = link.Colliders;
+        for (var j = 0; j < colliders.Count; j++)
+        {
+            var c = colliders[j];
+            if (c.State.ShapeDirty || c.Transform.Version != c.State.PoseVersion)
+            {
+                teleported |= RefreshShape(c);
+            }
+
+            if (layersChanged || c.SceneObject.Layer != c.State.BuiltLayer)
+            {
+                ApplyLayer(c);
+            }
+        }
+
+        return teleported;
     }
 
     /// <summary>Applies registrations and shape changes made since the last step or query.</summary>
@@ -210,7 +239,8 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     {
         _contacts.Clear();
         Aether.Clear();
-        _links.Clear();
+        _moving.Clear();
+        _still.Clear();
     }
 
     // Registration, called by the components.
@@ -354,8 +384,10 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
 
     private void AddLink(BodyLink link)
     {
-        link.Index = _links.Count;
-        _links.Add(link);
+        var list = link.IsStatic ? _still : _moving;
+        link.InStillList = link.IsStatic;
+        link.Index = list.Count;
+        list.Add(link);
     }
 
     private void RemoveLink(BodyLink link)
@@ -366,11 +398,26 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
             return;
         }
 
-        var last = _links[^1];
-        _links[index] = last;
+        var list = link.InStillList ? _still : _moving;
+        var last = list[^1];
+        list[index] = last;
         last.Index = index;
-        _links.RemoveAt(_links.Count - 1);
+        list.RemoveAt(list.Count - 1);
         link.Index = -1;
+    }
+
+    /// <summary>Moves a body between the moving and still lists when its type changes.</summary>
+    internal void Relist(BodyLink link)
+    {
+        if (link.Index >= 0 && link.InStillList != link.IsStatic)
+        {
+            RemoveLink(link);
+            AddLink(link);
+            for (var i = 0; i < link.Colliders.Count; i++)
+            {
+                _grid.Replace(link.Colliders[i]);
+            }
+        }
     }
 
     private void RetireLink(BodyLink link)
@@ -470,13 +517,9 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         var link = state.Link!;
         state.BuiltAsTrigger = collider.IsTrigger;
         state.BuiltLayer = collider.SceneObject.Layer;
+        PlaceInGrid(collider);
         if (state.BuiltAsTrigger)
         {
-            state.TriggerFixture ??= new AetherFixture(new CircleShape(0.01f, 0f)) { Tag = collider };
-            var aabb = ToAabb(collider.State.Local.Transformed(link.Position, link.Cos, link.Sin).Bounds);
-            state.ProxyId = _broadPhase.AddProxy(ref aabb);
-            var proxy = new AetherFixtureProxy { AABB = aabb, ChildIndex = 0, Fixture = state.TriggerFixture, ProxyId = state.ProxyId };
-            _broadPhase.SetProxy(state.ProxyId, ref proxy);
             return;
         }
 
@@ -504,10 +547,9 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     {
         var state = collider.State;
         var link = state.Link!;
-        if (state.ProxyId >= 0)
+        _grid.Remove(collider);
+        if (state.BuiltAsTrigger)
         {
-            _broadPhase.RemoveProxy(state.ProxyId);
-            state.ProxyId = -1;
             return;
         }
 
@@ -634,7 +676,13 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     {
         var state = collider.State;
         var layer = collider.SceneObject.Layer & 31;
+        var changed = state.BuiltLayer != collider.SceneObject.Layer;
         state.BuiltLayer = collider.SceneObject.Layer;
+        if (changed)
+        {
+            _grid.Replace(collider);
+        }
+
         var category = (AetherCategory)(1 << layer);
         var collidesWith = (AetherCategory)Layers.CollisionMask(layer);
         for (var i = 0; i < state.FixtureCount; i++)
@@ -657,119 +705,84 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         }
     }
 
-    private void MoveTriggerProxies(BodyLink link)
+    /// <summary>Puts a moved body's colliders where they now are in the trigger grid.</summary>
+    private void PlaceInGrid(BodyLink link)
     {
-        link.PoseDirty = false;
-        var displacement = ToAether(link.Position - link.ProxyPosition);
-        link.ProxyPosition = link.Position;
         var colliders = link.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            var state = colliders[i].State;
-            if (state.ProxyId >= 0)
-            {
-                var aabb = ToAabb(state.Local.Transformed(link.Position, link.Cos, link.Sin).Bounds);
-                _broadPhase.MoveProxy(state.ProxyId, ref aabb, displacement);
-            }
+            PlaceInGrid(colliders[i]);
         }
     }
 
-    // Pairs.
-
-    private void OnBroadPhasePair(int proxyA, int proxyB)
+    private void PlaceInGrid(Collider collider)
     {
-        var fixtureA = _broadPhase.GetProxy(proxyA).Fixture;
-        var fixtureB = _broadPhase.GetProxy(proxyB).Fixture;
-        if (fixtureA.Tag is not Collider a || fixtureB.Tag is not Collider b)
-        {
-            _aetherAddPair(proxyA, proxyB);
-            return;
-        }
-
-        var triggerA = fixtureA == a.State.TriggerFixture;
-        var triggerB = fixtureB == b.State.TriggerFixture;
-        if (!triggerA && !triggerB)
-        {
-            _aetherAddPair(proxyA, proxyB);
-            return;
-        }
-
-        var linkA = a.State.Link;
-        var linkB = b.State.Link;
-        if (a == b || linkA is null || linkB is null || linkA == linkB || (linkA.IsStatic && linkB.IsStatic))
-        {
-            return;
-        }
-
-        _contacts.AddCandidate(a, b);
+        var state = collider.State;
+        var link = state.Link!;
+        state.World = state.Local.Transformed(link.Position, link.Cos, link.Sin);
+        state.WorldBounds = state.World.Bounds;
+        _grid.Place(collider, state.WorldBounds);
     }
 
-    /// <summary>Checks a trigger candidate after the step.</summary>
-    internal TriggerTest TestTriggerCandidate(Collider a, Collider b, PairKey key)
+    /// <summary>
+    /// Every collider of a moving body looks around it in the grid for trigger partners (a trigger of its own against
+    /// anything, or anything against a trigger). Two moving colliders meet once: the earlier registration asks.
+    /// </summary>
+    private void FindTriggerPairs()
     {
-        var sa = a.State;
-        var sb = b.State;
-        if (sa.Serial != key.A || sb.Serial != key.B || !(sa.BuiltAsTrigger || sb.BuiltAsTrigger) || !FatOverlap(sa, sb))
+        for (var i = 0; i < _moving.Count; i++)
         {
-            return TriggerTest.Drop;
-        }
+            var link = _moving[i];
 
-        var linkA = sa.Link!;
-        var linkB = sb.Link!;
-        if (linkA.IsStatic && linkB.IsStatic)
-        {
-            return TriggerTest.Apart;
-        }
-
-        if (!Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
-        {
-            return TriggerTest.Apart;
-        }
-
-        var shapeA = sa.Local.Transformed(linkA.Position, linkA.Cos, linkA.Sin);
-        var shapeB = sb.Local.Transformed(linkB.Position, linkB.Cos, linkB.Sin);
-        return ShapeGeometry.Overlap(shapeA, shapeB) ? TriggerTest.Touching : TriggerTest.Apart;
-    }
-
-    private bool FatOverlap(ColliderState a, ColliderState b)
-    {
-        var countA = a.ProxyId >= 0 ? 1 : a.FixtureCount;
-        var countB = b.ProxyId >= 0 ? 1 : b.FixtureCount;
-        for (var i = 0; i < countA; i++)
-        {
-            var proxyA = ProxyOf(a, i);
-            if (proxyA < 0)
+            var colliders = link.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
             {
-                continue;
-            }
-
-            for (var j = 0; j < countB; j++)
-            {
-                var proxyB = ProxyOf(b, j);
-                if (proxyB >= 0 && _broadPhase.TestOverlap(proxyA, proxyB))
+                var collider = colliders[j];
+                var state = collider.State;
+                var bounds = state.WorldBounds;
+                _near.Clear();
+                _grid.QueryPartners(bounds, link, state.Serial, state.BuiltAsTrigger, Layers.CollisionMask(state.BuiltLayer & 31), ++_gridStamp, _near);
+                for (var k = 0; k < _near.Count; k++)
                 {
-                    return true;
+                    var other = _near[k];
+                    if (ShapeGeometry.Overlap(state.World, other.State.World))
+                    {
+                        _contacts.TouchTrigger(collider, other);
+                    }
                 }
             }
         }
 
-        return false;
+        _near.Clear();
     }
 
-    private static int ProxyOf(ColliderState state, int index)
+    /// <summary>Trigger colliders near <paramref name="bounds"/> that pass the query's filter, for casts and overlaps that include triggers.</summary>
+    private void GatherTriggers(Bounds bounds, List<Collider> results)
     {
-        if (state.ProxyId >= 0)
+        _near.Clear();
+        _grid.Query(bounds, _gridStamp, _near, triggersOnly: true);
+        for (var i = 0; i < _near.Count; i++)
         {
-            return state.ProxyId;
+            var c = _near[i];
+            if (c.State.QueryStamp != _queryStamp && (_mask & (1 << (c.SceneObject.Layer & 31))) != 0)
+            {
+                c.State.QueryStamp = _queryStamp;
+                results.Add(c);
+            }
         }
 
-        var fixture = state.Fixtures[index];
-        return fixture is { ProxyCount: > 0 } ? fixture.Proxies[0].ProxyId : -1;
+        _near.Clear();
     }
 
     // Conversions at the edge.
 
     internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    private static ShapeGeometry WorldShape(Collider collider)
+    {
+        var link = collider.State.Link!;
+        return collider.State.Local.Transformed(link.Position, link.Cos, link.Sin);
+    }
 
     private static AABB ToAabb(Bounds b) => new(ToAether(b.Min), ToAether(b.Max));
 

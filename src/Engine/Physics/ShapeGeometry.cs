@@ -141,6 +141,11 @@ internal struct ShapeGeometry
     /// <summary>True when the two shapes share at least one point.</summary>
     public static bool Overlap(in ShapeGeometry a, in ShapeGeometry b)
     {
+        if (a.Count >= 3 && b.Count >= 3 && a.Radius == 0f && b.Radius == 0f)
+        {
+            return !Separated(a, b) && !Separated(b, a);
+        }
+
         var reach = a.Radius + b.Radius;
         var reachSquared = reach * reach;
         if (a.Count >= 2 && b.Count >= 2 && EdgesCross(a, b))
@@ -252,6 +257,29 @@ internal struct ShapeGeometry
 
         distance = found ? best : 0f;
         return found;
+    }
+
+    /// <summary>True when one of <paramref name="a"/>'s edges has all of <paramref name="b"/> strictly outside it.</summary>
+    private static bool Separated(in ShapeGeometry a, in ShapeGeometry b)
+    {
+        for (var i = 0; i < a.Count; i++)
+        {
+            var p = a[i];
+            var edge = a[(i + 1) % a.Count] - p;
+            var outward = new Vector2(edge.Y, -edge.X);
+            var allOutside = true;
+            for (var j = 0; j < b.Count && allOutside; j++)
+            {
+                allOutside = Vector2.Dot(b[j] - p, outward) > 0f;
+            }
+
+            if (allOutside)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private readonly bool PolygonContains(Vector2 p)
