@@ -93,7 +93,7 @@ public class PhysicsBenchmarks
         }
 
         // Settle into the steady state: pools, lists and the broad phase grown, bullets cycling.
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 2000; i++)
         {
             _world.Tick(0.02);
         }

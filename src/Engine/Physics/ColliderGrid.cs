@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Deepwake.Engine;
@@ -16,6 +17,9 @@ internal sealed class ColliderGrid
     private const float Margin = 0.5f;
 
     private readonly Dictionary<long, Cell> _cells = new();
+
+    // Cell arrays are rented and given back as cells fill and empty, so crowds moving about reuse them.
+    private readonly ArrayPool<Entry> _arrays = ArrayPool<Entry>.Create(1024, 1024);
 
     public int ColliderCount { get; private set; }
 
@@ -61,11 +65,11 @@ internal sealed class ColliderGrid
                 var key = Key(x, y);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = new Cell();
+                    cell = new Cell(_arrays);
                     _cells.Add(key, cell);
                 }
 
-                cell.Add(Entry.Of(collider, bounds));
+                cell.Add(Entry.Of(collider, bounds), _arrays);
             }
         }
     }
@@ -80,7 +84,7 @@ internal sealed class ColliderGrid
 
         state.InGrid = false;
         ColliderCount--;
-        ForEachCell(state.Cells, collider, static (cell, c) => cell.Remove(c));
+        ForEachCell(state.Cells, (collider, _arrays), static (cell, e) => cell.Remove(e.collider, e._arrays));
     }
 
     /// <summary>
@@ -209,16 +213,16 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The colliders in one cell, with their bounds kept inline so most are rejected without a look at them.</summary>
-    private sealed class Cell
+    private sealed class Cell(ArrayPool<Entry> arrays)
     {
-        public Entry[] Entries = new Entry[4];
+        public Entry[] Entries = arrays.Rent(4);
         public int Count;
 
-        public void Add(in Entry entry)
+        public void Add(in Entry entry, ArrayPool<Entry> arrays)
         {
             if (Count == Entries.Length)
             {
-                Array.Resize(ref Entries, Count * 2);
+                Resize(Count * 2, arrays);
             }
 
             Entries[Count++] = entry;
@@ -236,7 +240,7 @@ internal sealed class ColliderGrid
             }
         }
 
-        public void Remove(Collider collider)
+        public void Remove(Collider collider, ArrayPool<Entry> arrays)
         {
             for (var i = 0; i < Count; i++)
             {
@@ -244,17 +248,29 @@ internal sealed class ColliderGrid
                 {
                     Entries[i] = Entries[--Count];
                     Entries[Count] = default;
+                    if (Entries.Length > 8 && Count <= Entries.Length / 4)
+                    {
+                        Resize(Entries.Length / 2, arrays);
+                    }
+
                     return;
                 }
             }
+        }
+
+        private void Resize(int length, ArrayPool<Entry> arrays)
+        {
+            var next = arrays.Rent(length);
+            Array.Copy(Entries, next, Count);
+            arrays.Return(Entries, clearArray: true);
+            Entries = next;
         }
     }
 
     /// <summary>The cells a box covers; a box on a cell edge counts on both sides, so touching shapes meet.</summary>
     internal readonly record struct CellRange(int MinX, int MinY, int MaxX, int MaxY)
     {
-        public static CellRange Of(Bounds b) => new(
-            Cell(b.Min.X), Cell(b.Min.Y), Cell(b.Max.X), Cell(b.Max.Y));
+        public static CellRange Of(Bounds b) => new(Cell(b.Min.X), Cell(b.Min.Y), Cell(b.Max.X), Cell(b.Max.Y));
 
         private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e7f, 1e7f) * InverseCell);
     }

@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-using AetherFixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;

@@ -26,8 +26,10 @@ public sealed class TriggerTests
         Assert.Equal("TriggerExit:ball", recorder.Calls[^1]);
     }
 
-    [Fact]
-    public void Deactivating_an_object_inside_a_sensor_sends_the_sensor_its_exit_on_the_next_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deactivating_or_destroying_an_object_inside_a_sensor_sends_the_sensor_its_exit(bool destroy)
     {
         using var world = TestWorlds.Create();
         var sensor = world.Wall(Vector2.Zero, new Vector2(4f, 4f), "Default", trigger: true);
@@ -36,7 +38,16 @@ public sealed class TriggerTests
         var ballRecorder = ball.SceneObject.AddComponent<ContactRecorder>();
         world.Steps(3);
 
-        ball.SceneObject.SetActive(false);
+        if (destroy)
+        {
+            ball.SceneObject.Destroy();
+            world.Steps(1);
+        }
+        else
+        {
+            ball.SceneObject.SetActive(false);
+        }
+
         world.Steps(1);
 
         Assert.Equal(1, recorder.Count("TriggerExit"));
