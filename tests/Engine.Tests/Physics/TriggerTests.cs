@@ -6,14 +6,16 @@ namespace Deepwake.Engine.Tests.Physics;
 public sealed class TriggerTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_sensor_reports_enter_stay_and_exit_once_each_as_a_body_passes(bool triggerBullet)
+    [InlineData(false, BodyType.Dynamic)]
+    [InlineData(true, BodyType.Dynamic)]
+    [InlineData(false, BodyType.Kinematic)]
+    [InlineData(true, BodyType.Kinematic)]
+    public void A_sensor_reports_enter_stay_and_exit_once_each_as_a_body_passes(bool triggerBullet, BodyType type)
     {
         using var world = TestWorlds.Create();
         var sensor = world.Wall(new Vector2(5f, 0f), new Vector2(2f, 2f), "Default", trigger: true);
         var recorder = sensor.SceneObject.AddComponent<ContactRecorder>();
-        var ball = world.Ball(Vector2.Zero, 0.25f, trigger: triggerBullet);
+        var ball = world.Ball(Vector2.Zero, 0.25f, trigger: triggerBullet, type: type);
         ball.Velocity = new Vector2(10f, 0f);
 
         world.Steps(100);
@@ -164,5 +166,58 @@ public sealed class TriggerTests
         Assert.Equal(0, physics.TouchingPairCount);
         Assert.Equal(sensorRecorder.Count("TriggerEnter"), sensorRecorder.Count("TriggerExit"));
         Assert.True(sensorRecorder.Count("TriggerEnter") > 300);
+    }
+
+    [Fact]
+    public void A_disabled_collider_leaves_the_simulation_while_its_sibling_stays()
+    {
+        using var world = TestWorlds.Create();
+        var gate = world.Wall(new Vector2(3f, 0f), new Vector2(1f, 4f));
+        var sensor = gate.SceneObject.AddComponent<BoxCollider>();
+        sensor.Size = new Vector2(3f, 4f);
+        sensor.IsTrigger = true;
+        var recorder = gate.SceneObject.AddComponent<ContactRecorder>();
+        var ball = world.Ball(Vector2.Zero);
+        ball.Velocity = new Vector2(10f, 0f);
+
+        gate.Enabled = false;
+        world.Steps(60);
+
+        Assert.True(ball.Position.X > 6f, "the solid box was off");
+        Assert.Equal(1, recorder.Count("TriggerEnter"));
+        Assert.Equal(1, recorder.Count("TriggerExit"));
+        Assert.Equal(0, recorder.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void Hooks_may_change_anything_and_the_changes_apply_from_the_next_step()
+    {
+        using var world = TestWorlds.Create();
+        var wall = world.Wall(new Vector2(2f, 0f), new Vector2(1f, 4f));
+        var ball = world.Ball(Vector2.Zero);
+        var recorder = ball.SceneObject.AddComponent<ContactRecorder>();
+        Rigidbody? spawned = null;
+        recorder.OnCall = (r, kind) =>
+        {
+            if (kind != "CollisionEnter")
+            {
+                return;
+            }
+
+            r.GetComponent<Rigidbody>()!.Velocity = new Vector2(0f, 5f);
+            r.GetComponent<CircleCollider>()!.IsTrigger = true;
+            wall.SceneObject.Destroy();
+            spawned = world.Ball(new Vector2(-3f, 0f));
+            spawned.Velocity = new Vector2(-1f, 0f);
+        };
+        ball.Velocity = new Vector2(10f, 0f);
+
+        world.Steps(30);
+
+        Assert.Equal(1, recorder.Count("CollisionEnter"));
+        Assert.True(ball.Position.Y > 2f);
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.Position.X < -3.2f);
+        Assert.False(world.Physics().Raycast(new Vector2(0f, -1f), Vector2.UnitX, out _, 5f));
     }
 }
