@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _scratch = new();
     private readonly ContactTracker _contacts;
+    private Mover[] _movers = new Mover[256];
+    private int _moverCount;
     private int _serial;
     private int _gridStamp;
     private int _layersVersion;
@@ -152,6 +154,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
 
         Aether.Step(dt);
 
+        _moverCount = 0;
         for (var i = 0; i < _moving.Count; i++)
         {
             var link = _moving[i];
@@ -161,6 +164,8 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
                 link.PoseDirty = false;
                 PlaceInGrid(link);
             }
+
+            AddMovers(link);
         }
 
         _contacts.Collect(Aether, Debug);
@@ -729,31 +734,45 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     /// </summary>
     private void FindTriggerPairs()
     {
-        for (var i = 0; i < _moving.Count; i++)
+        for (var i = 0; i < _moverCount; i++)
         {
-            var link = _moving[i];
-
-            var colliders = link.Colliders;
-            for (var j = 0; j < colliders.Count; j++)
+            ref readonly var mover = ref _movers[i];
+            _near.Clear();
+            _grid.QueryPartners(mover.Bounds, mover.Link, mover.Serial, mover.Trigger, mover.LayerMask, ++_gridStamp, _near);
+            for (var k = 0; k < _near.Count; k++)
             {
-                var collider = colliders[j];
-                var state = collider.State;
-                var bounds = state.WorldBounds;
-                _near.Clear();
-                _grid.QueryPartners(bounds, link, state.Serial, state.BuiltAsTrigger, Layers.CollisionMask(state.BuiltLayer & 31), ++_gridStamp, _near);
-                for (var k = 0; k < _near.Count; k++)
+                var other = _near[k];
+                if (ShapeGeometry.Overlap(mover.World, other.State.World))
                 {
-                    var other = _near[k];
-                    if (ShapeGeometry.Overlap(state.World, other.State.World))
-                    {
-                        _contacts.TouchTrigger(collider, other);
-                    }
+                    _contacts.TouchTrigger(mover.Collider, other);
                 }
             }
         }
 
         _near.Clear();
+        Array.Clear(_movers, 0, _moverCount);
+        _moverCount = 0;
     }
+
+    /// <summary>Lists a moving body's colliders for the trigger search, in one packed array.</summary>
+    private void AddMovers(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (_moverCount == _movers.Length)
+            {
+                Array.Resize(ref _movers, _movers.Length * 2);
+            }
+
+            var collider = colliders[i];
+            var state = collider.State;
+            _movers[_moverCount++] = new Mover(collider, link, state.World, state.WorldBounds, state.Serial,
+                Layers.CollisionMask(state.BuiltLayer & 31), state.BuiltAsTrigger);
+        }
+    }
+
+    private readonly record struct Mover(Collider Collider, BodyLink Link, ShapeGeometry World, Bounds Bounds, int Serial, int LayerMask, bool Trigger);
 
     /// <summary>Trigger colliders near <paramref name="bounds"/> that pass the query's filter, for casts and overlaps that include triggers.</summary>
     private void GatherTriggers(Bounds bounds, List<Collider> results)
