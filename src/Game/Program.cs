@@ -1,6 +1,79 @@
+using Deepwake.Engine;
+using Deepwake.Engine.Backends.MonoGame;
+using Deepwake.Engine.Input;
+using Deepwake.Engine.Services;
+using Deepwake.Game.Scenes;
+
 namespace Deepwake.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = LaunchOptions.Parse(args);
+        if (parsed.Action != LaunchAction.Run)
+        {
+            (parsed.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(parsed.Message);
+            return parsed.ExitCode;
+        }
+
+        var options = parsed.Options;
+        var paths = DataPaths.Resolve(options.DataDir);
+        Log.AddSink(new ConsoleLogSink());
+        using var logFile = FileLogSink.TryOpen(paths.DataFolder);
+        if (logFile is not null)
+        {
+            Log.AddSink(logFile);
+        }
+
+        using var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Paths = paths,
+            InputSource = options.Headless ? null : new MonoGameInputSource(),
+        });
+        GameScenes.Register(world);
+        var first = options.Scene ?? GameScenes.First;
+        if (!world.Scenes.Contains(first))
+        {
+            Console.Error.WriteLine($"There is no scene {first}.");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
+        world.Scenes.LoadScene(first);
+        return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
+    }
+
+    private static int RunHeadless(World world, int frames)
+    {
+        var host = new HeadlessHost(world);
+        host.Closed += SaveSettings;
+        return host.Run(frames);
+    }
+
+    private static int RunWindow(World world, LaunchOptions options)
+    {
+        using var host = new MonoGameHost(world, new MonoGameHostOptions
+        {
+            FullScreen = options.Window == WindowMode.Fullscreen,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames ?? 0,
+        });
+        host.Started += started =>
+        {
+            var output = new MonoGameAudioOutput();
+            if (!output.IsAudible)
+            {
+                Log.Warning($"No sound: {output.FailureReason}. The game plays on silently.");
+            }
+
+            started.World.Audio.ReplaceOutput(output);
+        };
+        host.Closed += SaveSettings;
+        return host.Run();
+    }
+
+    private static void SaveSettings(World world) => world.Settings.Save();
 }

@@ -86,10 +86,11 @@ public sealed class SceneObject
 
     /// <summary>Adds a component; on an active object it is created and enabled at once.</summary>
     public T AddComponent<T>()
-        where T : Component, new() => (T)AddComponent(new T());
+        where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component made by the caller (for example with its fields configured).</summary>
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component)
+        where T : Component
     {
         if (IsDestroyed)
         {

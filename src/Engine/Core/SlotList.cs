@@ -34,7 +34,9 @@ internal sealed class SlotList<T>
 
     public void Add(T item)
     {
-        if (_getSlot(item) >= 0)
+        // A slot only counts when it holds this very item: copies of a listed object arrive with its slot.
+        var slot = _getSlot(item);
+        if (slot >= 0 && slot < _count && _items[slot] == item)
         {
             return;
         }

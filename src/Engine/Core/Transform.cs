@@ -29,8 +29,10 @@ public sealed class Transform
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
+    private long _localVersion;
+
     /// <summary>Grows every time this transform's world placement may have changed (own or an ancestor's change).</summary>
-    public int Version { get; private set; }
+    public long Version => _parent is null ? _localVersion : _localVersion + _parent.Version;
 
     /// <summary>The parent transform, or null at a scene root.</summary>
     public Transform? Parent => _parent;
@@ -243,6 +245,7 @@ public sealed class Transform
         }
 
         var formerScene = SceneObject.Scene;
+        var versionBefore = Version;
         var oldParent = _parent;
         if (oldParent is null)
         {
@@ -254,6 +257,9 @@ public sealed class Transform
         }
 
         _parent = parent;
+
+        // Keep the version growing across the change of ancestors.
+        _localVersion = versionBefore + 1 - (parent?.Version ?? 0);
         if (parent is null)
         {
             SceneObject.BecomeRoot(formerScene);
@@ -379,7 +385,9 @@ public sealed class Transform
 
     internal void AttachChildUnchecked(Transform child)
     {
+        var versionBefore = child.Version;
         child._parent = this;
+        child._localVersion = versionBefore + 1 - Version;
         _children.Add(child);
         child.MarkDirty();
     }
@@ -392,14 +400,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        _localVersion++;
         if (_dirty)
         {
-            Version++;
             return;
         }
 
         _dirty = true;
-        Version++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkSubtreeDirty();
@@ -415,7 +422,6 @@ public sealed class Transform
         }
 
         _dirty = true;
-        Version++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkSubtreeDirty();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Deepwake.Engine.Audio;
+using Deepwake.Engine.Input;
 using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine;
@@ -43,6 +45,9 @@ public sealed class WorldOptions
 
     /// <summary>Where settings and save files live; null gives a fresh temporary folder removed with the world.</summary>
     public DataPaths? Paths { get; init; }
+
+    /// <summary>Where input comes from; null gives a <see cref="VirtualInputSource"/> (headless runs, tests, bots).</summary>
+    public IInputSource? InputSource { get; init; }
 
     /// <summary>Let exceptions from component hooks escape (tests), instead of logging them and going on.</summary>
     public bool RethrowExceptions { get; init; }
@@ -92,6 +97,10 @@ public sealed class World : IDisposable
         Delays = new DelayScheduler(Time);
         _context = new MainThreadContext(Delays);
         Scenes = new SceneManager(this);
+        Input = new InputService(options.InputSource ?? new VirtualInputSource());
+        AddSystem(FramePhase.FrameStart, new InputStep(Input), order: int.MinValue);
+        Audio = new AudioMixer();
+        AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
     }
 
     public Time Time { get; }
@@ -100,6 +109,12 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Devices, key polling and input actions, read at the start of every frame.</summary>
+    public InputService Input { get; }
+
+    /// <summary>The sound mixer; silent until a host gives it a device (<see cref="AudioMixer.ReplaceOutput"/>).</summary>
+    public AudioMixer Audio { get; }
 
     /// <summary>The folders of settings and save files.</summary>
     public DataPaths Paths { get; }
@@ -413,6 +428,7 @@ public sealed class World : IDisposable
 
         Delays.Clear();
         _destroyQueue.Clear();
+        Audio.Output.Dispose();
         foreach (var service in _services.Values)
         {
             (service as IDisposable)?.Dispose();
@@ -725,9 +741,18 @@ public sealed class World : IDisposable
         for (var i = 0; i < _systems.Count; i++)
         {
             var (p, _, system) = _systems[i];
-            if (p == phase)
+            if (p != phase)
+            {
+                continue;
+            }
+
+            try
             {
                 system.Run(phase);
+            }
+            catch (Exception e) when (!_rethrow)
+            {
+                Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
             }
         }
     }
@@ -769,6 +794,16 @@ public sealed class World : IDisposable
         }
 
         _destroyDue.Clear();
+    }
+
+    private sealed class InputStep(InputService input) : IFrameSystem
+    {
+        public void Run(FramePhase phase) => input.Update();
+    }
+
+    private sealed class AudioStep(AudioMixer mixer, Time time) : IFrameSystem
+    {
+        public void Run(FramePhase phase) => mixer.Update(time.UnscaledDeltaTime);
     }
 
     private readonly record struct DestroyEntry(SceneObject? Object, Component? Component, double DueAt);

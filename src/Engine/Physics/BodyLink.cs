@@ -66,7 +66,7 @@ internal sealed class BodyLink
     public float Sin { get; private set; }
 
     /// <summary>Transform version the pose was last read from or written to.</summary>
-    public int SyncedVersion { get; set; } = int.MinValue;
+    public long SyncedVersion { get; set; } = long.MinValue;
 
     /// <summary>Velocity when the current step began (for the relative velocity of collisions).</summary>
     public Vector2 StepStartVelocity { get; private set; }

@@ -143,7 +143,7 @@ internal sealed class ColliderState : ICloneRemap
     public ShapeGeometry Local;
 
     /// <summary>Transform version the local shape was computed at.</summary>
-    public int PoseVersion = int.MinValue;
+    public long PoseVersion = long.MinValue;
 
     public bool BuiltAsTrigger;
     public int BuiltLayer;

@@ -24,6 +24,9 @@ public sealed class Material
     /// <summary>A white silhouette of the sprite: the usual hit flash.</summary>
     public static Material Flash { get; } = new("Flash", silhouette: true);
 
+    /// <summary>Adds light instead of covering: glows, sparks, lasers.</summary>
+    public static Material Additive { get; } = new("Additive", BlendMode.Additive);
+
     public string Name { get; }
 
     public BlendMode Blend { get; }

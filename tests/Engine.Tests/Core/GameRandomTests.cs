@@ -120,9 +120,7 @@ public class GameRandomTests
     {
         var random = new GameRandom(1);
         Draw(random, 100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Draw(random, 10_000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => Draw(random, 10_000)));
 
         static void Draw(GameRandom random, int times)
         {

@@ -80,4 +80,23 @@ public sealed class TransformTests
         Assert.Null(root.Transform.Find("a/deep"));
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(b.Transform));
     }
+
+    [Fact]
+    public void A_child_version_grows_with_every_move_of_an_ancestor_and_with_reparenting()
+    {
+        using var world = TestWorlds.Create();
+        var parent = world.CreateObject("p");
+        var child = parent.AddChild("c");
+        var other = world.CreateObject("o");
+        var seen = new HashSet<long> { child.Transform.Version };
+
+        parent.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.True(seen.Add(child.Transform.Version));
+        parent.Transform.LocalPosition = new Vector3(2, 0, 0);
+        Assert.True(seen.Add(child.Transform.Version));
+        child.Transform.SetParent(other.Transform);
+        Assert.True(child.Transform.Version > 0 && seen.Add(child.Transform.Version));
+        other.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.True(seen.Add(child.Transform.Version));
+    }
 }

@@ -153,20 +153,21 @@ public sealed class CastTests : IDisposable
     [Fact]
     public void Casts_do_not_allocate()
     {
-        Span<RaycastHit> hits = new RaycastHit[8];
-        Span<Collider> found = new Collider[8];
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
         var mask = _physics.Layers.GetMask("Tile", "Enemy");
-        var before = 0L;
-        for (var i = 0; i < 101; i++)
-        {
-            // The first round warms up lazily made buffers.
-            before = i == 1 ? GC.GetAllocatedBytesForCurrentThread() : before;
-            _physics.Raycast(Vector2.Zero, Vector2.UnitX, out _, 20f, mask);
-            _physics.RaycastAll(Vector2.Zero, Vector2.UnitY, hits, 20f, mask);
-            _physics.CircleCastAll(Vector2.Zero, 0.5f, Vector2.UnitX, hits, 20f, mask);
-            _physics.OverlapCircle(new Vector2(4f, 0f), 1f, found, mask);
-        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var bytes = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                _physics.Raycast(Vector2.Zero, Vector2.UnitX, out _, 20f, mask);
+                _physics.RaycastAll(Vector2.Zero, Vector2.UnitY, hits, 20f, mask, QueryOptions.IncludeTriggers);
+                _physics.CircleCastAll(Vector2.Zero, 0.5f, Vector2.UnitX, hits, 20f, mask);
+                _physics.OverlapCircle(new Vector2(4f, 0f), 1f, found, mask, QueryOptions.IncludeTriggers);
+            }
+        });
+
+        Assert.Equal(0, bytes);
     }
 }

@@ -220,4 +220,40 @@ public sealed class TriggerTests
         Assert.True(spawned!.Position.X < -3.2f);
         Assert.False(world.Physics().Raycast(new Vector2(0f, -1f), Vector2.UnitX, out _, 5f));
     }
+
+    [Fact]
+    public void Steady_steps_with_contacts_and_pooled_bullets_allocate_nothing()
+    {
+        using var world = TestWorlds.Create();
+        world.Wall(new Vector2(10f, 0f), new Vector2(1f, 20f));
+        var bullets = new List<Rigidbody>();
+        for (var i = 0; i < 20; i++)
+        {
+            var bullet = world.Ball(new Vector2(0f, i - 10f), 0.2f, "Bullet", trigger: i % 2 == 0);
+            bullet.SceneObject.AddComponent<Bouncer>();
+            bullets.Add(bullet);
+        }
+
+        world.Steps(300);
+
+        Assert.Equal(0, Allocations.Steady(() => world.Steps(50)));
+        Assert.True(world.Physics().TouchingPairCount > 0 || bullets[0].Position.X > 0f);
+    }
+
+    /// <summary>Flies right; on touching the wall it is switched off and relaunched from the left, as a pooled bullet.</summary>
+    private sealed class Bouncer : Component
+    {
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = new Vector2(15f, 0f);
+
+        protected override void OnTriggerEnter(Collider other) => Relaunch();
+
+        protected override void OnCollisionEnter(Collision collision) => Relaunch();
+
+        private void Relaunch()
+        {
+            SceneObject.SetActive(false);
+            Transform.Position = new Vector3(0f, Transform.Position.Y, 0f);
+            SceneObject.SetActive(true);
+        }
+    }
 }

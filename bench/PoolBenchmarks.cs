@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using Deepwake.Engine;
+using Deepwake.Game;
+
+namespace Deepwake.Bench;
+
+/// <summary>Steady-state pool use: a level's pool of 2,000 pre-filled copies over 40 ids.</summary>
+[MemoryDiagnoser]
+public class PoolBenchmarks
+{
+    private const int Ids = 40;
+    private const int CopiesPerId = 50;
+
+    private World _world = null!;
+    private ObjectPool _pool = null!;
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 1 });
+        var group = new Pools { PoolName_ = "Level" };
+        var filler = new CreatePoolObj();
+        for (int id = 0; id < Ids; id++)
+        {
+            var template = _world.CreateTemplate("Effect " + id);
+            template.AddComponent<Spark>();
+            group.Pool.Add(new ObjectPoolProperty { Name = template.Name, PooledObj = template, PooledObjID = id });
+            filler.Objects.Add(new CreateManagerProperty { pool = group, ıd = id, Amount = CopiesPerId });
+        }
+
+        var catalogue = new PoolData();
+        catalogue.Pool.Add(group);
+        _pool = (ObjectPool)_world.CreateObject("Pool").AddComponent(new ObjectPool { data = catalogue });
+        filler.pool = _pool;
+        _world.CreateObject("Filler").AddComponent(filler);
+
+        // Wake every copy once, so the measured loop is the steady state.
+        for (int i = 0; i < Ids * CopiesPerId; i++)
+        {
+            _pool.Pool[i].PooledObj!.SetActive(true);
+        }
+
+        _pool.RealeseALL();
+        _world.Tick(1d / 60d);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    /// <summary>One spawn and release, cycling through the ids: the scan walks on average half the pool.</summary>
+    [Benchmark(Description = "Pool: request + activate + deactivate (2,000 entries, 40 ids)")]
+    public void RequestActivateDeactivate()
+    {
+        var obj = _pool.GetPooledObject(_next)!;
+        _next = (_next + 1) % Ids;
+        obj.SetActive(true);
+        obj.SetActive(false);
+    }
+
+    private sealed class Spark : Component
+    {
+        public int Uses;
+
+        protected override void OnEnable() => Uses++;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Deepwake.Engine.Audio;
+
+/// <summary>
+/// The game's music tracks, read from the track files (*.json) of one folder. A track that cannot be read is
+/// left out and reported in <see cref="Errors"/>; the rest still load.
+/// </summary>
+public sealed class MusicLibrary
+{
+    private readonly Dictionary<string, MusicTrack> _tracks = new(StringComparer.Ordinal);
+    private readonly List<string> _errors = [];
+
+    /// <summary>Reads every track file of <paramref name="folder"/> (a missing folder gives an empty library and an error).</summary>
+    public static MusicLibrary Load(string folder)
+    {
+        var library = new MusicLibrary();
+        if (!Directory.Exists(folder))
+        {
+            library._errors.Add($"Music folder not found: {folder}");
+            return library;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            try
+            {
+                var track = MusicTrack.Load(file);
+                library._tracks[track.Name] = track;
+            }
+            catch (AudioContentException e)
+            {
+                library._errors.Add(e.Message);
+            }
+        }
+        return library;
+    }
+
+    /// <summary>Problems met while loading, one message per file (empty when all went well).</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>The tracks by name.</summary>
+    public IReadOnlyDictionary<string, MusicTrack> Tracks => _tracks;
+
+    /// <summary>The track named <paramref name="name"/>, or null when there is none.</summary>
+    public MusicTrack? Get(string name) => _tracks.GetValueOrDefault(name);
+}

@@ -1,0 +1,54 @@
+namespace Deepwake.Engine.Audio;
+
+/// <summary>
+/// The game's sound effects, rendered from the recipe files (*.json) of one folder at start-up.
+/// A recipe that cannot be read is left out and reported in <see cref="Errors"/>; the rest still load.
+/// </summary>
+public sealed class SoundBank
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly List<string> _errors = [];
+
+    /// <summary>Renders every recipe file of <paramref name="folder"/> (a missing folder gives an empty bank and an error).</summary>
+    public static SoundBank Load(string folder)
+    {
+        var bank = new SoundBank();
+        if (!Directory.Exists(folder))
+        {
+            bank._errors.Add($"Sound folder not found: {folder}");
+            return bank;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            try
+            {
+                bank.Add(SoundSynthesizer.Render(SoundRecipe.Load(file)));
+            }
+            catch (AudioContentException e)
+            {
+                bank._errors.Add(e.Message);
+            }
+        }
+        return bank;
+    }
+
+    /// <summary>Number of clips.</summary>
+    public int Count => _clips.Count;
+
+    /// <summary>Problems met while loading, one message per file (empty when all went well).</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>The clips by name.</summary>
+    public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
+
+    /// <summary>Adds or replaces a clip.</summary>
+    public void Add(AudioClip clip) => _clips[clip.Name] = clip;
+
+    /// <summary>The clip named <paramref name="name"/>, or null when there is none (callers then stay silent).</summary>
+    public AudioClip? Get(string name) => _clips.GetValueOrDefault(name);
+
+    /// <summary>Looks a clip up by name.</summary>
+    public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
+}

@@ -1,0 +1,109 @@
+namespace Deepwake.Engine.Input;
+
+/// <summary>A named group of actions with their bindings.</summary>
+public sealed class InputActionMap
+{
+    private InputAction[] _actions = [];
+    private InputBinding[] _bindings = [];
+    private InputBindingMask? _bindingMask;
+
+    internal InputActionMap(InputActionAsset asset, string name, Guid id)
+    {
+        Asset = asset;
+        Name = name;
+        Id = id;
+    }
+
+    public string Name { get; }
+
+    public Guid Id { get; }
+
+    public InputActionAsset Asset { get; }
+
+    public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>All bindings of the map in authored order, composite parts included.</summary>
+    public IReadOnlyList<InputBinding> Bindings => _bindings;
+
+    /// <summary>True while any of its actions is enabled.</summary>
+    public bool Enabled
+    {
+        get
+        {
+            foreach (InputAction action in _actions)
+            {
+                if (action.Enabled)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Keeps only bindings of these groups (and ungrouped ones) in this map, on top of the asset's mask.</summary>
+    public InputBindingMask? BindingMask
+    {
+        get => _bindingMask;
+        set
+        {
+            _bindingMask = value;
+            Asset.InvalidateBindings();
+        }
+    }
+
+    /// <summary>Enables every action of the map.</summary>
+    public void Enable()
+    {
+        foreach (InputAction action in _actions)
+        {
+            action.Enable();
+        }
+    }
+
+    /// <summary>Disables every action of the map.</summary>
+    public void Disable()
+    {
+        foreach (InputAction action in _actions)
+        {
+            action.Disable();
+        }
+    }
+
+    /// <summary>The action with this name (case-insensitive) or id; null (or a throw when asked) if there is none.</summary>
+    public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
+    {
+        bool isId = InputActionAsset.TryParseId(nameOrId, out Guid id);
+        foreach (InputAction action in _actions)
+        {
+            if (isId ? action.Id == id : string.Equals(action.Name, nameOrId, StringComparison.OrdinalIgnoreCase))
+            {
+                return action;
+            }
+        }
+        return throwIfNotFound ? throw new ArgumentException($"Map \"{Name}\" has no action \"{nameOrId}\".", nameof(nameOrId)) : null;
+    }
+
+    /// <summary>The first binding with this id or name, or null.</summary>
+    public InputBinding? FindBinding(string nameOrId)
+    {
+        bool isId = InputActionAsset.TryParseId(nameOrId, out Guid id);
+        foreach (InputBinding binding in _bindings)
+        {
+            if (isId ? binding.Id == id : string.Equals(binding.Name, nameOrId, StringComparison.OrdinalIgnoreCase))
+            {
+                return binding;
+            }
+        }
+        return null;
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+
+    internal void SetContents(InputAction[] actions, InputBinding[] bindings)
+    {
+        _actions = actions;
+        _bindings = bindings;
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+
+namespace Deepwake.Engine.Tweens;
+
+/// <summary>
+/// The world's tweens: starts them, plays them every frame in <see cref="FramePhase.Animate"/> (after the
+/// animators) and pools them, so starting a tween in steady play allocates nothing. Tweens of transforms
+/// and renderers are tied to their object and die with it.
+/// </summary>
+public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
+{
+    /// <summary>Order within the animate phase: after the animators, so a tween wins over a clip.</summary>
+    public const int Order = 100;
+
+    /// <summary>The ease of a new tween (punches and shakes are linear).</summary>
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    private readonly List<TweenCore> _active = new();
+    private readonly Stack<TweenCore> _pool = new();
+    private readonly World _world;
+
+    private TweenService(World world) => _world = world;
+
+    /// <summary>Tweens and sequences playing now (not counting those inside sequences).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _active)
+            {
+                if (c is { State: TweenState.Active, Parent: null })
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Tween bodies waiting in the pool.</summary>
+    public int PooledCount => _pool.Count;
+
+    public static TweenService Create(World world)
+    {
+        var service = new TweenService(world);
+        world.AddSystem(FramePhase.Animate, service, Order);
+        return service;
+    }
+
+    /// <summary>Fills the pool so that the first <paramref name="count"/> tweens allocate nothing either.</summary>
+    public void Prewarm(int count)
+    {
+        while (_pool.Count < count)
+        {
+            _pool.Push(new TweenCore(this));
+        }
+
+        _active.EnsureCapacity(count);
+    }
+
+    // Transforms.
+
+    /// <summary>Moves to a world position.</summary>
+    public Tween Move(Transform target, Vector3 to, float duration) => Start(TweenKind.Position, target, new Vector4(to, 0f), duration);
+
+    public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(TweenKind.LocalPosition, target, new Vector4(to, 0f), duration);
+
+    /// <summary>Moves the world x only.</summary>
+    public Tween MoveX(Transform target, float to, float duration) => Start(TweenKind.PositionX, target, new Vector4(to, 0f, 0f, 0f), duration);
+
+    /// <summary>Moves the world y only.</summary>
+    public Tween MoveY(Transform target, float to, float duration) => Start(TweenKind.PositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Tween MoveLocalX(Transform target, float to, float duration) => Start(TweenKind.LocalPositionX, target, new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Tween MoveLocalY(Transform target, float to, float duration) => Start(TweenKind.LocalPositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
+
+    /// <summary>Tweens the local scale.</summary>
+    public Tween Scale(Transform target, Vector3 to, float duration) => Start(TweenKind.Scale, target, new Vector4(to, 0f), duration);
+
+    /// <summary>Tweens the local scale to the same value on every axis.</summary>
+    public Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to), duration);
+
+    /// <summary>Turns the world angle about z (degrees); absolute angles take the short way, relative ones turn the full amount.</summary>
+    public Tween Rotate(Transform target, float degrees, float duration) => Start(TweenKind.Rotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
+
+    public Tween RotateLocal(Transform target, float degrees, float duration) => Start(TweenKind.LocalRotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
+
+    /// <summary>Turns to world Euler angles in degrees.</summary>
+    public Tween RotateEuler(Transform target, Vector3 degrees, float duration) => Start(TweenKind.Euler, target, new Vector4(degrees, 0f), duration);
+
+    /// <summary>Kicks the local position by <paramref name="punch"/> and springs back, ending where it began.</summary>
+    public Tween PunchPosition(Transform target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        StartPunch(TweenKind.PunchPosition, target, punch, duration, vibrato, elasticity);
+
+    /// <summary>Kicks the local scale by <paramref name="punch"/> and springs back.</summary>
+    public Tween PunchScale(Transform target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        StartPunch(TweenKind.PunchScale, target, punch, duration, vibrato, elasticity);
+
+    /// <summary>
+    /// Shakes the local position in the plane by up to <paramref name="strength"/>, changing direction
+    /// <paramref name="vibrato"/> times (each swing within <paramref name="randomness"/> degrees of opposite the last), then settles back.
+    /// </summary>
+    public Tween ShakePosition(Transform target, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        StartShake(TweenKind.ShakePosition, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
+
+    public Tween ShakePosition(Transform target, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        StartShake(TweenKind.ShakePosition, target, strength, duration, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the local x and y scale, then settles back.</summary>
+    public Tween ShakeScale(Transform target, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        StartShake(TweenKind.ShakeScale, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
+
+    // Sprite renderers.
+
+    public Tween Color(SpriteRenderer target, Color to, float duration)
+    {
+        var tween = Start(TweenKind.Color, target.Transform, to.ToVector4(), duration);
+        Bind(tween, target);
+        return tween;
+    }
+
+    /// <summary>Tweens the renderer's alpha only.</summary>
+    public Tween Fade(SpriteRenderer target, float alpha, float duration)
+    {
+        var tween = Start(TweenKind.Alpha, target.Transform, new Vector4(alpha, 0f, 0f, 0f), duration);
+        Bind(tween, target);
+        return tween;
+    }
+
+    // Any value, through a getter and a setter. A setter that is a method of a component ties the tween to its object.
+
+    public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        StartCustom(DelegateAccessor<float>.Instance, null, getter, setter, new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
+        StartCustom(DelegateAccessor<Vector2>.Instance, null, getter, setter, new Vector4(to, 0f, 0f), duration);
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        StartCustom(DelegateAccessor<Vector3>.Instance, null, getter, setter, new Vector4(to, 0f), duration);
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        StartCustom(DelegateAccessor<Color>.Instance, null, getter, setter, to.ToVector4(), duration);
+
+    /// <summary>
+    /// Tweens a value of <paramref name="target"/>; with static lambdas (<c>static i =&gt; i.Fill</c>) nothing is
+    /// allocated. The tween is found by <paramref name="target"/> and dies with its object when it is a component.
+    /// </summary>
+    public Tween To<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float duration)
+        where TTarget : class =>
+        StartCustom(TargetAccessor<TTarget, float>.Instance, target, getter, setter, new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 to, float duration)
+        where TTarget : class =>
+        StartCustom(TargetAccessor<TTarget, Vector2>.Instance, target, getter, setter, new Vector4(to, 0f, 0f), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 to, float duration)
+        where TTarget : class =>
+        StartCustom(TargetAccessor<TTarget, Vector3>.Instance, target, getter, setter, new Vector4(to, 0f), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float duration)
+        where TTarget : class =>
+        StartCustom(TargetAccessor<TTarget, Color>.Instance, target, getter, setter, to.ToVector4(), duration);
+
+    /// <summary>An empty sequence to fill with Append, Join, Insert, intervals and callbacks.</summary>
+    public TweenSequence Sequence()
+    {
+        var core = Rent(TweenKind.Sequence, 0f);
+        core.Ease = Ease.Linear;
+        return new TweenSequence(core);
+    }
+
+    // Control by target: the transform, renderer or object a tween was made for, or one set with SetTarget.
+
+    /// <summary>Kills every playing tween of <paramref name="target"/> (or tied to it, for a scene object); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c is { State: TweenState.Active, Parent: null } && Matches(c, target))
+            {
+                c.Kill(complete);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Kills one tween (the same as <see cref="Tween.Kill"/>).</summary>
+    public void Kill(Tween tween, bool complete = false) => tween.Kill(complete);
+
+    /// <summary>Completes (jumps to the end) every playing tween of <paramref name="target"/>.</summary>
+    public int Complete(object target) => Kill(target, complete: true);
+
+    public int KillAll(bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            if (_active[i] is { State: TweenState.Active, Parent: null } c)
+            {
+                c.Kill(complete);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var c in _active)
+        {
+            if (c is { State: TweenState.Active, Parent: null } && Matches(c, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Run(FramePhase phase)
+    {
+        var time = _world.Time;
+        var scaled = time.FrameDeltaTime;
+        var unscaled = time.UnscaledDeltaTime;
+
+        // Tweens started by callbacks during the pass play from the next frame.
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _active[i];
+            if (c.State != TweenState.Active || c.Parent is not null)
+            {
+                continue;
+            }
+
+            if (c.Link is { } link)
+            {
+                if (link.IsDestroyed)
+                {
+                    c.Kill(false);
+                    continue;
+                }
+
+                if (c.PauseWhileInactive && !link.ActiveInHierarchy)
+                {
+                    continue;
+                }
+            }
+
+            if (c.Renderer is { IsDestroyed: true })
+            {
+                c.Kill(false);
+                continue;
+            }
+
+            if (!c.Paused)
+            {
+                Advance(c, c.Unscaled ? unscaled : scaled);
+            }
+        }
+
+        Compact();
+    }
+
+    internal uint NextSeed() => _world.Random.NextUInt();
+
+    internal void Release(TweenCore core)
+    {
+        core.ResetForPool();
+        _pool.Push(core);
+    }
+
+    private static bool Matches(TweenCore c, object target) => ReferenceEquals(c.Key, target) || ReferenceEquals(c.Link, target);
+
+    private static void Advance(TweenCore c, float dt)
+    {
+        if (c.DelayLeft > 0f)
+        {
+            c.DelayLeft -= dt;
+            if (c.DelayLeft > 0f)
+            {
+                return;
+            }
+
+            dt = -c.DelayLeft;
+            c.DelayLeft = 0f;
+        }
+
+        var total = c.TotalDuration;
+        var next = Math.Min(c.Position + dt, total);
+        c.Goto(next);
+        if (c.State == TweenState.Active && next >= total)
+        {
+            c.Kill(false);
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _active.Count; read++)
+        {
+            var c = _active[read];
+            if (c.Parent is not null || c.State == TweenState.Free)
+            {
+                // Played and released by its sequence (perhaps already, earlier in this pass).
+                continue;
+            }
+
+            if (c.State == TweenState.Active)
+            {
+                _active[write++] = c;
+            }
+            else
+            {
+                Release(c);
+            }
+        }
+
+        _active.RemoveRange(write, _active.Count - write);
+    }
+
+    private TweenCore Rent(TweenKind kind, float duration)
+    {
+        var core = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        core.State = TweenState.Active;
+        core.Kind = kind;
+        core.Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        _active.Add(core);
+        return core;
+    }
+
+    private Tween Start(TweenKind kind, Transform target, Vector4 end, float duration)
+    {
+        var core = Rent(kind, duration);
+        core.Transform = target;
+        core.Key = target;
+        core.Link = target.SceneObject;
+        core.End = end;
+        return new Tween(core);
+    }
+
+    private static void Bind(Tween tween, SpriteRenderer renderer)
+    {
+        var core = tween.Core!;
+        core.Renderer = renderer;
+        core.Key = renderer;
+    }
+
+    private Tween StartPunch(TweenKind kind, Transform target, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var tween = Start(kind, target, Vector4.Zero, duration);
+        var core = tween.Core!;
+        core.Ease = Ease.Linear;
+        core.Amount = new Vector4(punch, 0f);
+        core.Vibrato = Math.Max(1, vibrato);
+        core.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return tween;
+    }
+
+    private Tween StartShake(TweenKind kind, Transform target, Vector2 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var tween = Start(kind, target, Vector4.Zero, duration);
+        var core = tween.Core!;
+        core.Ease = Ease.Linear;
+        core.Amount = new Vector4(strength, 0f, 0f);
+        core.Vibrato = Math.Max(1, vibrato);
+        core.Randomness = Math.Clamp(randomness, 0f, 180f);
+        core.FadeOut = fadeOut;
+        return tween;
+    }
+
+    private Tween StartCustom(TweenAccessor accessor, object? target, Delegate getter, Delegate setter, Vector4 end, float duration)
+    {
+        var core = Rent(TweenKind.Custom, duration);
+        core.Accessor = accessor;
+        core.Target = target;
+        core.Key = target;
+        core.Getter = getter;
+        core.Setter = setter;
+        core.End = end;
+        core.Link = (target ?? setter.Target) switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            Transform t => t.SceneObject,
+            _ => null,
+        };
+        return new Tween(core);
+    }
+}

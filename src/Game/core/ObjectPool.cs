@@ -1,0 +1,133 @@
+using Deepwake.Engine;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// The scene's pool of reusable objects keyed by integer id. A spawner takes an inactive copy, places and
+/// activates it; the copy returns to the pool by deactivating itself. A request that finds no free copy
+/// makes one more from the catalogue.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    /// <summary>The scene's pool.</summary>
+    public static ObjectPool? instance;
+
+    /// <summary>The catalogue of templates by id.</summary>
+    public PoolData? data;
+
+    /// <summary>The live copies, in the order they were added.</summary>
+    public List<ObjectPoolProperty> Pool = new();
+
+    // Growth: a request with no free copy makes one more.
+    private bool NotEnoughBulletsInPool = true;
+
+    /// <summary>
+    /// The first inactive object of the id, scanning from the front; a new copy when none is free; null when
+    /// the id has no template. The caller places and activates it.
+    /// </summary>
+    public SceneObject? GetPooledObject(int m_GetID)
+    {
+        var pool = Pool;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var entry = pool[i];
+            if (entry.PooledObjID != m_GetID)
+            {
+                continue;
+            }
+
+            var obj = entry.PooledObj;
+            if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+            {
+                // Destroyed by someone else: never hand it out. A fresh copy takes its place, so the
+                // entry keeps its place in the scan; without a template the entry goes.
+                var fresh = CopyFromCatalogue(m_GetID);
+                if (fresh is not null)
+                {
+                    entry.PooledObj = fresh;
+                    return fresh;
+                }
+
+                pool.RemoveAt(i);
+                i--;
+                continue;
+            }
+
+            if (!obj.ActiveInHierarchy)
+            {
+                return obj;
+            }
+        }
+
+        if (!NotEnoughBulletsInPool)
+        {
+            return null;
+        }
+
+        var copy = CopyFromCatalogue(m_GetID);
+        if (copy is not null)
+        {
+            pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = m_GetID });
+        }
+
+        return copy;
+    }
+
+    /// <summary>Deactivates every object of the pool, in list order.</summary>
+    public void RealeseALL()
+    {
+        var pool = Pool;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            pool[i].PooledObj?.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// An inactive copy of <paramref name="template"/> under <paramref name="parent"/> (the scene root when null).
+    /// A template is copied switched off, so the copy's components wake when a spawner first activates it
+    /// rather than running their enable and disable hooks now.
+    /// </summary>
+    internal static SceneObject CopyInactive(World world, SceneObject template, Transform? parent)
+    {
+        bool switchOff = template.IsTemplate && template.ActiveSelf;
+        if (switchOff)
+        {
+            template.SetActive(false);
+        }
+
+        try
+        {
+            var copy = world.Instantiate(template, parent);
+            copy.SetActive(false);
+            return copy;
+        }
+        finally
+        {
+            if (switchOff)
+            {
+                template.SetActive(true);
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The previous scene's pool went with its scene; the first live pool is the scene's.
+        if (!instance.IsAlive())
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    private SceneObject? CopyFromCatalogue(int id) =>
+        data?.Template(id) is { IsDestroyed: false } template ? CopyInactive(World, template, null) : null;
+}

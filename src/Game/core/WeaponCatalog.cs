@@ -1,0 +1,34 @@
+using System.Diagnostics.CodeAnalysis;
+using Deepwake.Engine;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// The weapon assets of a world by id, so a save can name a weapon and get the same shared asset back.
+/// Created empty on first use; whoever loads the weapon assets adds them.
+/// </summary>
+public sealed class WeaponCatalog : IWorldService<WeaponCatalog>
+{
+    private readonly Dictionary<string, Weapon> _byId = new(StringComparer.Ordinal);
+
+    public static WeaponCatalog Create(World world) => new();
+
+    public int Count => _byId.Count;
+
+    /// <summary>Adds a weapon under its id; an empty id or an id taken by another weapon is an error.</summary>
+    public void Add(Weapon weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        if (weapon.Id.Length == 0)
+        {
+            throw new ArgumentException($"Weapon '{weapon.weaponName}' has no id.", nameof(weapon));
+        }
+
+        if (!_byId.TryAdd(weapon.Id, weapon) && !ReferenceEquals(_byId[weapon.Id], weapon))
+        {
+            throw new ArgumentException($"Two weapons have the id '{weapon.Id}'.", nameof(weapon));
+        }
+    }
+
+    public bool TryGet(string id, [NotNullWhen(true)] out Weapon? weapon) => _byId.TryGetValue(id, out weapon);
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Deepwake.Engine;
+using Deepwake.Engine.Services;
+
+namespace Deepwake.Game;
+
+/// <summary>The weapons owned for good (bought with gold), kept in "/SavedWeapons.json" by weapon id.</summary>
+public sealed class WeaponData
+{
+    private const string jsonFilePath = "/SavedWeapons.json";
+
+    /// <summary>The saved inventory, in order; the only part written to the file.</summary>
+    public List<Weapon> SavedEnvantory = new();
+
+    /// <summary>Replaces the file with the saved inventory. Returns false, logging an error, when it could not be written.</summary>
+    public bool Save(DataPaths paths)
+    {
+        string path = paths.DataFile(jsonFilePath);
+        var file = new SavedWeaponsFile { SavedEnvantory = new List<string?>(SavedEnvantory.Count) };
+        foreach (var weapon in SavedEnvantory)
+        {
+            if (weapon.Id.Length == 0)
+            {
+                // A weapon without an id could never be read back, and the whole file would be lost on load.
+                Log.Error($"Weapon '{weapon.weaponName}' has no id; {path} was not written.");
+                return false;
+            }
+
+            file.SavedEnvantory.Add(weapon.Id);
+        }
+
+        try
+        {
+            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(file, SaveJsonContext.Readable.SavedWeaponsFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the weapons to {path}: {e.Message}");
+            return false;
+        }
+
+        Log.Info("Silahlar kaydedildi");
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the file back into the saved inventory, restoring the same weapon assets through
+    /// <paramref name="catalog"/>. A missing file, or one that cannot be used, leaves the inventory as it was;
+    /// an unusable file is moved aside. Returns true when the inventory was read.
+    /// </summary>
+    public bool Load(DataPaths paths, WeaponCatalog catalog)
+    {
+        string path = paths.DataFile(jsonFilePath);
+        if (!File.Exists(path))
+        {
+            Log.Warning("Kayıt dosyası bulunamadı: " + path);
+            return false;
+        }
+
+        const string kept = "the saved weapons as they were";
+        byte[]? bytes = SaveFiles.Read(path, out string problem, out bool corrupt);
+        if (bytes is null)
+        {
+            if (corrupt)
+            {
+                SaveFiles.SetAside(path, problem, kept);
+            }
+            else
+            {
+                SaveFiles.Unreadable(path, problem, kept);
+            }
+
+            return false;
+        }
+
+        List<Weapon>? weapons;
+        try
+        {
+            var file = JsonSerializer.Deserialize(bytes, SaveJsonContext.Readable.SavedWeaponsFile)
+                ?? throw new JsonException("it holds null");
+            weapons = Resolve(file, catalog, out problem);
+        }
+        catch (JsonException e)
+        {
+            weapons = null;
+            problem = e.Message;
+        }
+
+        if (problem.Length > 0)
+        {
+            SaveFiles.SetAside(path, problem, kept);
+            return false;
+        }
+
+        if (weapons is not null)
+        {
+            // Refill the same list: other holders may keep a reference to it.
+            SavedEnvantory.Clear();
+            SavedEnvantory.AddRange(weapons);
+        }
+
+        Log.Info("Silahlar yüklendi");
+        return true;
+    }
+
+    /// <summary>The weapons the file names, or null when it names none (the inventory then stays).</summary>
+    private static List<Weapon>? Resolve(SavedWeaponsFile file, WeaponCatalog catalog, out string problem)
+    {
+        problem = "";
+        if (file.SavedEnvantory is not { } ids)
+        {
+            return null;
+        }
+
+        var weapons = new List<Weapon>(ids.Count);
+        foreach (string? id in ids)
+        {
+            if (id is null || !catalog.TryGet(id, out Weapon? weapon))
+            {
+                problem = id is null ? "it holds an empty weapon entry" : $"it names the unknown weapon '{id}'";
+                return null;
+            }
+
+            weapons.Add(weapon);
+        }
+
+        return weapons;
+    }
+}

@@ -1,0 +1,48 @@
+using Deepwake.Engine.Audio;
+
+namespace Deepwake.Engine.Tests.Audio;
+
+internal static class AudioTestData
+{
+    /// <summary>A clip of constant level, so any frame it reaches is visibly non-zero.</summary>
+    public static AudioClip Constant(int frames, float level = 0.25f, string name = "constant")
+    {
+        var samples = new float[frames];
+        Array.Fill(samples, level);
+        return new AudioClip(name, samples);
+    }
+
+    public static float[] Mix(AudioMixer mixer, int frames)
+    {
+        var buffer = new float[frames * 2];
+        mixer.Mix(buffer);
+        return buffer;
+    }
+
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0;
+        foreach (float sample in samples)
+            peak = MathF.Max(peak, MathF.Abs(sample));
+        return peak;
+    }
+
+    public static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float sample in samples)
+            sum += sample * sample;
+        return samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>The repository's content folder, found from the test binaries upwards.</summary>
+    public static string ContentFolder(string sub)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Deepwake.slnx")))
+                return Path.Combine(dir.FullName, "content", sub);
+        }
+        throw new DirectoryNotFoundException("Repository root (Deepwake.slnx) not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Deepwake.Engine.Tests.Content.Left;
+
+public sealed class Twin : Component
+{
+}

@@ -1,0 +1,5 @@
+namespace Deepwake.Engine.Tests.Content.Right;
+
+public sealed class Twin : Component
+{
+}
