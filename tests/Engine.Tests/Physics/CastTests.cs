@@ -15,7 +15,7 @@ public sealed class CastTests : IDisposable
 
     public CastTests()
     {
-        _world.Ball(Vector2.Zero, 0.5f, "Player").Name.ToString();
+        _world.Ball(Vector2.Zero, 0.5f, "Player");
         _world.Wall(new Vector2(5f, 0f), new Vector2(1f, 4f)).SceneObject.Name = "wall";
         _world.Wall(new Vector2(3f, 0f), new Vector2(1f, 1f), "Default", trigger: true).SceneObject.Name = "trigger";
         _world.Ball(new Vector2(0f, 5f), 0.5f, "Enemy", type: BodyType.Static).SceneObject.Name = "enemy";

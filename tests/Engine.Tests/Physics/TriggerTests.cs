@@ -64,7 +64,6 @@ public sealed class TriggerTests
     {
         using var world = TestWorlds.Create();
         var first = world.Ball(new Vector2(1f, 0.1f), type: BodyType.Static);
-        first.Name.ToString();
         var second = world.Ball(new Vector2(1f, -0.1f), type: BodyType.Static);
         var bullet = world.Ball(Vector2.Zero, 0.2f, trigger: true);
         var recorder = bullet.SceneObject.AddComponent<ContactRecorder>();
