@@ -10,7 +10,7 @@ namespace Deepwake.Engine;
 /// </summary>
 internal sealed class ColliderGrid
 {
-    private const float CellSize = 4f;
+    private const float CellSize = 8f;
     private const float InverseCell = 1f / CellSize;
 
     // How much larger than a collider's bounds its grid box is.
