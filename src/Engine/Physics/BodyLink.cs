@@ -498,11 +498,13 @@ internal sealed class BodyLink
             }
         }
 
-        SyncedVersion = t.Version;
+        var version = t.Version;
+        SyncedVersion = version;
         var colliders = Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            colliders[i].State.PoseVersion = colliders[i].Transform.Version;
+            var state = colliders[i].State;
+            state.PoseVersion = state.Transform == t ? version : state.Transform!.Version;
         }
     }
 

@@ -124,6 +124,10 @@ internal sealed class ColliderState : ICloneRemap
 {
     public PhysicsWorld? Physics;
 
+    /// <summary>The collider's transform and object, kept at hand for the per-step checks.</summary>
+    public Transform? Transform;
+    public SceneObject? Owner;
+
     /// <summary>Set between enable and disable.</summary>
     public bool Registered;
 

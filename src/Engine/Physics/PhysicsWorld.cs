@@ -182,12 +182,13 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         for (var j = 0; j < colliders.Count; j++)
         {
             var c = colliders[j];
-            if (c.State.ShapeDirty || c.Transform.Version != c.State.PoseVersion)
+            var state = c.State;
+            if (state.ShapeDirty || state.Transform!.Version != state.PoseVersion)
             {
                 teleported |= RefreshShape(c);
             }
 
-            if (layersChanged || c.SceneObject.Layer != c.State.BuiltLayer)
+            if (layersChanged || state.Owner!.Layer != state.BuiltLayer)
             {
                 ApplyLayer(c);
             }
@@ -252,6 +253,8 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     internal void AddCollider(Collider collider)
     {
         collider.State.Registered = true;
+        collider.State.Transform = collider.Transform;
+        collider.State.Owner = collider.SceneObject;
         MarkResolve(collider);
     }
 
