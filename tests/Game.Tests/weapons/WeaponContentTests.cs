@@ -1,5 +1,4 @@
 using Deepwake.Engine;
-using Deepwake.Engine.Audio;
 using Deepwake.Engine.Content;
 using Deepwake.Game.Tests.Core;
 
@@ -8,28 +7,21 @@ namespace Deepwake.Game.Tests.Weapons;
 /// <summary>The authored weapons and bullets load from the game's content folder, complete.</summary>
 public sealed class WeaponContentTests : IDisposable
 {
-    private readonly World _world = TestWorld.Create();
-    private readonly ContentReport _report;
-
-    public WeaponContentTests()
-    {
-        string root = Path.Combine(AppContext.BaseDirectory, "content");
-        var assets = _world.GetService<AssetDatabase>();
-        assets.AddResolver(SpriteLibrary.Load(Path.Combine(root, "sprites")).Find);
-        assets.AddResolver(SoundBank.Load(Path.Combine(root, "sounds")).Get);
-        _report = _world.GetService<ContentLoader>().Load(root);
-        _world.GetService<WeaponCatalog>().AddLoaded(assets);
-    }
+    private readonly World _world = TestWorld.CreateWithContent();
 
     private IReadOnlyList<Weapon> Weapons => _world.GetService<AssetDatabase>().All<Weapon>();
 
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_weapon_and_bullet_files_load_without_faults()
+    public void The_games_content_loads_without_a_fault()
     {
-        Assert.Empty(_report.Errors);
-        Assert.True(Weapons.Count >= 6);
+        using var log = Log.Capture();
+        using var world = TestWorld.CreateWithContent();
+
+        Assert.Empty(world.FindService<EngineContentSummary>()!.Report.Errors);
+        Assert.Equal(0, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
+        Assert.True(world.GetService<AssetDatabase>().All<Weapon>().Count >= 6);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Deepwake.Game.Tests.Weapons;
 
-public sealed class WeaponDataTests
+public sealed class WeaponAndBulletTests
 {
     [Fact]
     public void A_new_weapon_starts_with_the_authoring_defaults()
