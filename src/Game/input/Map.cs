@@ -58,7 +58,7 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
 
     /// <summary>Builds the asset on the owner's world input; it is released when the owner's object is destroyed.</summary>
     public Map(Component owner)
-        : this(owner.World.Input)
+        : this((owner ?? throw new ArgumentNullException(nameof(owner))).World.Input)
     {
         Owner = owner;
         owner.SceneObject.AddComponent(new MapRelease(this, owner));
