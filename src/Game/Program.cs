@@ -68,7 +68,7 @@ public static class Program
             var output = new MonoGameAudioOutput();
             if (!output.IsAudible)
             {
-                Log.Warning($"No sound: {output.FailureReason}. The game plays on silently.");
+                Log.Warning($"No sound device ({output.FailureReason?.TrimEnd('.')}); the game plays on silently.");
             }
 
             started.World.Audio.ReplaceOutput(output);
