@@ -33,6 +33,9 @@ public sealed class DrawListBuilder
     /// <summary>World to canvas pixels for the frame's camera.</summary>
     public Matrix3x2 View => _view;
 
+    /// <summary>Size of the frame's canvas in pixels.</summary>
+    public Vector2 CanvasSize => _canvas;
+
     /// <summary>The sorted quads of the last <see cref="Sort"/>.</summary>
     public ReadOnlySpan<SpriteDraw> Sorted => _sorted.AsSpan(0, _count);
 
@@ -59,8 +62,10 @@ public sealed class DrawListBuilder
     /// Adds a quad of <paramref name="source"/> in <paramref name="texture"/>: its top-left texel corner at
     /// <paramref name="origin"/>, and one texel along a row or down a column moving by <paramref name="axisX"/>
     /// or <paramref name="axisY"/>, all in local units carried into the world by <paramref name="localToWorld"/>.
+    /// Unrotated quads snap to whole canvas pixels on pixel-perfect cameras unless <paramref name="pixelSnap"/>
+    /// is false (pieces that must meet seamlessly, such as the parts of a line).
     /// </summary>
-    public void AddQuad(Texture texture, RectInt source, Vector2 origin, Vector2 axisX, Vector2 axisY, in Matrix3x2 localToWorld, Color colour)
+    public void AddQuad(Texture texture, RectInt source, Vector2 origin, Vector2 axisX, Vector2 axisY, in Matrix3x2 localToWorld, Color colour, bool pixelSnap = true)
     {
         var toCanvas = localToWorld * _view;
         var o = Vector2.Transform(origin, toCanvas);
@@ -79,7 +84,7 @@ public sealed class DrawListBuilder
         }
 
         // Unrotated quads land on whole pixels so the art stays crisp.
-        if (_snap && ax.Y == 0f && ay.X == 0f)
+        if (_snap && pixelSnap && ax.Y == 0f && ay.X == 0f)
         {
             o = new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
         }

@@ -38,9 +38,27 @@ public abstract class Renderer : Component
     /// <summary>Adds this renderer's quads to the frame.</summary>
     protected internal abstract void Collect(DrawListBuilder builder);
 
-    protected sealed override void OnEnable() => (_render ??= World.GetService<RenderWorld>()).Add(this);
+    protected sealed override void OnEnable()
+    {
+        (_render ??= World.GetService<RenderWorld>()).Add(this);
+        OnRendererEnable();
+    }
 
-    protected sealed override void OnDisable() => _render?.Remove(this);
+    protected sealed override void OnDisable()
+    {
+        _render?.Remove(this);
+        OnRendererDisable();
+    }
+
+    /// <summary>Runs after the renderer joined the drawing (engine renderers that also simulate, such as particles).</summary>
+    private protected virtual void OnRendererEnable()
+    {
+    }
+
+    /// <summary>Runs after the renderer left the drawing.</summary>
+    private protected virtual void OnRendererDisable()
+    {
+    }
 
     /// <summary>The plane part of the transform's world matrix.</summary>
     protected Matrix3x2 LocalToWorld2D()

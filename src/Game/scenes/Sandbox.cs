@@ -1,10 +1,11 @@
 using System.Numerics;
 using Deepwake.Engine;
+using Deepwake.Engine.Animation;
 using Deepwake.Engine.Input;
 
 namespace Deepwake.Game.Scenes;
 
-/// <summary>A small demo scene: seabed, rocks, crates, kelp, the diver with a label, a spinning coin, glows and bubbles.</summary>
+/// <summary>A small demo scene: a tiled seabed with water, rocks, crates, kelp, the diver with a label and a wake, a spinning coin, glows, a laser, bubbles and sparks.</summary>
 internal static class Sandbox
 {
     public const int BuildIndex = 0;
@@ -23,15 +24,33 @@ internal static class Sandbox
         // Half the natural size: each art pixel is 2×2 canvas pixels, the view 20 × 11.25 units.
         camera.AddComponent(new Camera { OrthographicSize = 5.625f });
 
-        // Seabed: floor cells of 2 units, one 32-pixel tile each, over the whole view.
-        var floor = world.CreateObject("Floor");
+        // Seabed: a grid of 2-unit cells with a dark floor over the whole view, a lit patch in the middle,
+        // and the animated water surface over part of it.
+        var tiles = world.GetService<TileLibrary>();
+        var grid = world.CreateObject("Grid");
+        grid.AddComponent(new Grid { CellSize = new Vector2(2f) });
+        var dark = AddTilemap(grid, "Dark floor", 0, new Color(0.55f, 0.6f, 0.7f));
+        var lit = AddTilemap(grid, "Lit floor", 1, Color.White);
+        var waves = AddTilemap(grid, "Waves", 2, Color.White);
+        var floor = tiles.Get("floor");
+        var pebbles = tiles.Get("floor-pebbles");
+        var water = tiles.Get("water");
+        var litCentre = new Vector2(0f, -1f);
         for (var y = -3; y < 3; y++)
         {
             for (var x = -5; x < 5; x++)
             {
-                var tile = floor.AddChild("Tile");
-                tile.Transform.LocalPosition = new Vector3(x * 2f, (y + 1) * 2f, 0f);
-                Add(tile, sprites.Get(random.Range(0, 4) == 0 ? "seabed-b" : "seabed-a"), "Floor");
+                var cell = new Vector2Int(x, y);
+                dark.SetTile(cell, random.Range(0, 4) == 0 ? pebbles : floor);
+                if (Vector2.Distance(lit.GetCellCenterWorld(cell), litCentre) < 5.5f)
+                {
+                    lit.SetTile(cell, dark.GetTile(cell));
+                }
+
+                if (x >= 1 && y >= 0)
+                {
+                    waves.SetTile(cell, water);
+                }
             }
         }
 
@@ -51,6 +70,20 @@ internal static class Sandbox
         var diver = world.CreateObject("Diver");
         diver.Transform.Position = new Vector3(0f, -1.5f, 0f);
         diver.AddComponent(new ArrowMover { Speed = 5f });
+        diver.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites.Get("bubble"),
+            PlayOnEnable = false,
+            RateOverTime = 14f,
+            StartLifetime = new FloatRange(0.5f, 0.9f),
+            StartSpeed = new FloatRange(0.2f, 0.6f),
+            StartSize = new FloatRange(0.4f, 0.8f),
+            Shape = ParticleShape.Circle,
+            ShapeRadius = 0.35f,
+            SimulationSpace = ParticleSimulationSpace.World,
+            ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f)),
+            SortingLayer = "Shadows",
+        });
         var body = diver.AddChild("Body");
         Add(body, sprites.Get("diver"), "Player");
         body.AddComponent(new Bob { Height = 0.15f, Speed = 2f });
@@ -92,12 +125,71 @@ internal static class Sandbox
             glow.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 0.8f, 0.4f, 0.45f);
         }
 
-        for (var i = 0; i < 10; i++)
+        // A laser from the far rock with a scrolling, tapering beam and a glow where it ends.
+        var laser = world.CreateObject("Laser");
+        var beam = laser.AddComponent(new LineRenderer
         {
-            var bubble = Place(world, sprites, "bubble", new Vector2(random.Range(-9.5f, 9.5f), random.Range(-6f, 6f)), "Effects");
-            bubble.AddComponent(new Rise { Speed = random.Range(0.6f, 1.6f) });
+            Sprite = sprites.Get("laser"),
+            TextureMode = LineTextureMode.Tile,
+            StartWidth = 0.375f,
+            EndWidth = 0.25f,
+            StartColor = new Color(0.7f, 1f, 0.9f, 0.9f),
+            EndColor = new Color(0.5f, 1f, 0.8f, 0.6f),
+            SortingLayer = "Effects",
+            Material = Material.Additive,
+        });
+        beam.SetPositions([new Vector2(-7.3f, 2.9f), new Vector2(-1.2f, 4.1f)]);
+        laser.AddComponent(new ScrollTexture { Speed = -1.5f });
+        Add(laser.AddChild("Spot"), sprites.Get("glow"), "Effects", Material.Additive, new Color(0.6f, 1f, 0.9f, 0.5f)).Transform.Position = new Vector3(-1.2f, 4.1f, 0f);
+
+        // Bubbles rising from two vents, and a burst of sparks at the start and on the space key.
+        foreach (var (x, y, rate) in new[] { (5.3f, -2.4f, 5f), (-6.6f, 0.8f, 3f) })
+        {
+            var vent = world.CreateObject("Vent");
+            vent.Transform.Position = new Vector3(x, y, 0f);
+            vent.Transform.Angle = 90f;
+            vent.AddComponent(new ParticleEmitter
+            {
+                Sprite = sprites.Get("bubble"),
+                RateOverTime = rate,
+                Duration = 4f,
+                Prewarm = true,
+                StartLifetime = new FloatRange(2.5f, 4.5f),
+                StartSpeed = new FloatRange(0.6f, 1.5f),
+                StartSize = new FloatRange(0.5f, 1.2f),
+                ConeAngle = 12f,
+                ShapeRadius = 0.3f,
+                SimulationSpace = ParticleSimulationSpace.World,
+                ColorOverLifetime = new ColorGradient(new ColorKey(0f, Color.White.WithAlpha(0f)), new ColorKey(0.05f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, Color.White.WithAlpha(0f))),
+                SortingLayer = "Effects",
+                MaxParticles = 64,
+            });
         }
+
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(-3.9f, -0.6f, 0f);
+        sparks.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites.Get("spark"),
+            Duration = 0.3f,
+            Looping = false,
+            RateOverTime = 0f,
+            Bursts = [new ParticleBurst(0f, 24), new ParticleBurst(0.15f, 12)],
+            StartLifetime = new FloatRange(0.6f, 1.1f),
+            StartSpeed = new FloatRange(2f, 5f),
+            Shape = ParticleShape.Point,
+            Drag = 3f,
+            StartColor = new ColorRange(new Color(1f, 0.95f, 0.7f), new Color(0.55f, 1f, 0.85f)),
+            ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f)),
+            SizeOverLifetime = AnimationCurve.Linear(0f, 1.2f, 1f, 0.3f),
+            SortingLayer = "Effects",
+            Material = Material.Additive,
+        });
+        sparks.AddComponent<BurstKey>();
     }
+
+    private static Tilemap AddTilemap(SceneObject grid, string name, int order, Color tint) =>
+        grid.AddChild(name).AddComponent(new Tilemap { SortingLayer = "Floor", SortingOrder = order, Color = tint });
 
     private static SceneObject Place(World world, SpriteLibrary sprites, string sprite, Vector2 at, string layer, int order = 0)
     {
@@ -148,22 +240,38 @@ internal static class Sandbox
             Transform.LocalRotation = Rotations.FromAngle(MathF.Sin(((float)Time.Elapsed * 1.3f) + Phase) * 6f);
     }
 
-    /// <summary>Drifts upwards and comes back from below the view.</summary>
-    private sealed class Rise : Component
+    /// <summary>Scrolls a line's texture along it.</summary>
+    private sealed class ScrollTexture : Component
     {
+        private LineRenderer? _line;
+
         public float Speed { get; init; }
+
+        protected override void Start() => _line = GetComponent<LineRenderer>();
 
         protected override void Update()
         {
-            var p = Transform.Position;
-            p.Y += Speed * Time.DeltaTime;
-            p.X += MathF.Sin(((float)Time.Elapsed * 2f) + p.Y) * 0.005f;
-            if (p.Y > 6.5f)
+            if (_line is not null)
             {
-                p.Y = -6.5f;
+                _line.TextureOffset = (_line.TextureOffset + (Speed * Time.DeltaTime)) % 1f;
             }
+        }
+    }
 
-            Transform.Position = p;
+    /// <summary>The space key plays its emitter's bursts again.</summary>
+    private sealed class BurstKey : Component
+    {
+        private ParticleEmitter? _emitter;
+
+        protected override void Start() => _emitter = GetComponent<ParticleEmitter>();
+
+        protected override void Update()
+        {
+            if (_emitter is not null && World.Input.GetKeyDown(KeyCode.Space))
+            {
+                _emitter.Stop();
+                _emitter.Play();
+            }
         }
     }
 
@@ -187,10 +295,14 @@ internal static class Sandbox
         }
     }
 
-    /// <summary>Walks with the arrow keys, read by plain key polling.</summary>
+    /// <summary>Walks with the arrow keys, read by plain key polling, leaving a wake of bubbles while it moves.</summary>
     private sealed class ArrowMover : Component
     {
+        private ParticleEmitter? _wake;
+
         public float Speed { get; init; }
+
+        protected override void Start() => _wake = GetComponent<ParticleEmitter>();
 
         protected override void Update()
         {
@@ -198,6 +310,14 @@ internal static class Sandbox
             var x = (input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
             var y = (input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
             Transform.Translate(new Vector3(x, y, 0f) * (Speed * Time.DeltaTime), Space.World);
+            if (x != 0f || y != 0f)
+            {
+                _wake?.Play();
+            }
+            else
+            {
+                _wake?.Stop();
+            }
         }
     }
 
