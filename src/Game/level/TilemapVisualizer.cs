@@ -177,7 +177,7 @@ public sealed class TilemapVisualizer : Component
     {
         if (tilemap is not null && tile is not null)
         {
-            tilemap.SetTile(tilemap.WorldToCell(new Vector3(point, 0f)), tile);
+            tilemap.SetTile(tilemap.WorldToCell(point), tile);
         }
     }
 }

@@ -106,9 +106,9 @@ public sealed class EdgeTests
 
         Assert.Equal(8, rig.Light.TileCount);
         Assert.Equal(24, rig.Medium.TileCount);
-        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(new Vector3(-2, 2, 0))));
-        Assert.NotNull(rig.Medium.GetTile(rig.Medium.WorldToCell(new Vector3(8, -8, 0))));
-        Assert.Null(rig.Medium.GetTile(rig.Medium.WorldToCell(new Vector3(8, -6, 0))));
+        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(new Vector2(-2, 2))));
+        Assert.NotNull(rig.Medium.GetTile(rig.Medium.WorldToCell(new Vector2(8, -8))));
+        Assert.Null(rig.Medium.GetTile(rig.Medium.WorldToCell(new Vector2(8, -6))));
     }
 
     [Fact]
@@ -121,8 +121,8 @@ public sealed class EdgeTests
         Place(rig, new Vector2(0, 2));
 
         // Both layers hold the cell; the light layer draws over the half-dark one.
-        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(new Vector3(cell, 0))));
-        Assert.NotNull(rig.Medium.GetTile(rig.Medium.WorldToCell(new Vector3(cell, 0))));
+        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(cell)));
+        Assert.NotNull(rig.Medium.GetTile(rig.Medium.WorldToCell(cell)));
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class EdgeTests
 
         Assert.True(rig.Level.FloorsT.Contains(new Vector2(4, 6)));
         Assert.Equal(walls + 1, rig.Level.CheckWalls.Count);
-        Assert.NotNull(rig.Dark.GetTile(rig.Dark.WorldToCell(new Vector3(4, 6, 0))));
+        Assert.NotNull(rig.Dark.GetTile(rig.Dark.WorldToCell(new Vector2(4, 6))));
         Assert.Equal(new Vector3(4, 6, 0), rig.World.Find("Rubble burst")!.Transform.Position);
         Assert.True(block.IsDestroyed);
         Assert.Equal(1, log.CountExact(LogLevel.Info, "patla"));

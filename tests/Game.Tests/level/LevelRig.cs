@@ -29,7 +29,10 @@ internal sealed class LevelRig : IDisposable
         catalogue.Pool.Add(group);
         Pool = World.CreateObject("Pool").AddComponent(new ObjectPool { data = catalogue });
 
+        // Cells of 2 units centred on the even points of the floor lattice.
         var grid = World.CreateObject("Grid");
+        grid.Transform.Position = new Vector3(-1f, -1f, 0f);
+        grid.AddComponent(new Grid { CellSize = new Vector2(2f, 2f) });
         Light = grid.AddChild("Light").AddComponent<Tilemap>();
         Medium = grid.AddChild("Medium").AddComponent<Tilemap>();
         Dark = grid.AddChild("Dark").AddComponent<Tilemap>();
@@ -40,8 +43,8 @@ internal sealed class LevelRig : IDisposable
             MediumDarkFloorTilemap = Medium,
             DarkFloorTilemap = Dark,
             WaveTilemap = Wave,
-            FloorTile = new Tile { Name = "floor" },
-            WaterAbstract = new Tile { Name = "water" },
+            FloorTile = new Tile("floor", SpriteOf(EdgeFace.None)),
+            WaterAbstract = new Tile("water", SpriteOf(EdgeFace.None)),
         });
 
         Level = World.CreateObject("Level").AddComponent(new LevelGen

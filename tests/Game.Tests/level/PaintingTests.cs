@@ -16,7 +16,7 @@ public sealed class PaintingTests
         Assert.Equal(4, rig.Dark.TileCount);
         Assert.Equal(1, rig.Wave.TileCount);
         Assert.Equal(0, rig.Light.TileCount + rig.Medium.TileCount);
-        Assert.NotNull(rig.Wave.GetTile(rig.Wave.WorldToCell(new Vector3(4, 8, 0))));
+        Assert.NotNull(rig.Wave.GetTile(rig.Wave.WorldToCell(new Vector2(4, 8))));
         Assert.Equal([P(4, 8), P(6, 8), P(4, 6), P(6, 6)], rig.Level.FloorsT);
         Assert.Equal([P(4, 8), P(6, 8), P(4, 6), P(6, 6)], rig.Level.CheckFloor);
         Assert.Equal([P(4, 8 - 1.42f), P(6, 8 - 1.42f)], rig.Level.FloorsSpawn);
@@ -75,10 +75,10 @@ public sealed class PaintingTests
         Assert.Equal(4 * 3, rig.Light.TileCount);
         Assert.Equal(4 * 4, rig.Medium.TileCount);
         Assert.Equal(4 * 5, rig.Dark.TileCount);
-        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(new Vector3(8, 8, 0))));
+        Assert.NotNull(rig.Light.GetTile(rig.Light.WorldToCell(new Vector2(8, 8))));
         foreach (var x in new[] { 12, 16, 20, 24, 28 })
         {
-            Assert.NotNull(rig.Dark.GetTile(rig.Dark.WorldToCell(new Vector3(x, 0, 0))));
+            Assert.NotNull(rig.Dark.GetTile(rig.Dark.WorldToCell(new Vector2(x, 0))));
         }
 
         Assert.Equal(["end len =0", "end len =40"], log.Entries.Where(e => e.Message.StartsWith("end len", StringComparison.Ordinal)).Select(e => e.Message));
