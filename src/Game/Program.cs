@@ -1,5 +1,6 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Backends.MonoGame;
+using Deepwake.Engine.Content;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.Services;
 using Deepwake.Game.Scenes;
@@ -42,6 +43,7 @@ public static class Program
         }
 
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
+        EngineContent.Load(world);
         world.Scenes.LoadScene(first);
         return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
     }

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Deepwake.Engine.Audio;
 
+/// <summary>Which volume control a sound answers to.</summary>
+public enum AudioBus
+{
+    /// <summary>Sound effects (<see cref="AudioMixer.EffectsVolume"/>).</summary>
+    Effects,
+
+    /// <summary>Music (<see cref="AudioMixer.MusicVolume"/>), like the music channel.</summary>
+    Music,
+}
+
 /// <summary>
 /// The audio service: a fixed pool of voices playing clips, a music channel, and the master, music and
 /// effects buses. Owned by the world and driven once per frame on the main thread through
@@ -83,7 +93,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Gain in [0, 1] of the music bus.</summary>
     public float MusicVolume { get => _musicVolume; set => _musicVolume = Unit(value); }
 
-    /// <summary>Gain in [0, 1] of the effects bus (every voice).</summary>
+    /// <summary>Gain in [0, 1] of the effects bus (every voice not sent to the music bus).</summary>
     public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = Unit(value); }
 
     /// <summary>Where positional sounds are heard from: the camera's position on the plane of play.</summary>
@@ -96,19 +106,62 @@ public sealed class AudioMixer : IDisposable
     /// Plays <paramref name="clip"/> as a 2D sound. Volume is clamped to [0, 1]; pitch is a speed multiplier
     /// (2 = an octave up in half the time); pan in [-1, 1]. A null clip plays nothing and returns <see cref="VoiceHandle.None"/>.
     /// </summary>
-    public VoiceHandle Play(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false) =>
-        Start(clip, volume, pitch, pan, loop, positional: false, default, default);
+    public VoiceHandle Play(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false, AudioBus bus = AudioBus.Effects) =>
+        Start(clip, volume, pitch, pan, loop, bus, positional: false, default, default);
 
     /// <summary>Plays <paramref name="clip"/> at <paramref name="position"/> with <see cref="DefaultSpatial"/>.</summary>
-    public VoiceHandle PlayAt(AudioClip? clip, Vector2 position, float volume = 1f, float pitch = 1f, bool loop = false) =>
-        Start(clip, volume, pitch, 0f, loop, positional: true, position, DefaultSpatial);
+    public VoiceHandle PlayAt(AudioClip? clip, Vector2 position, float volume = 1f, float pitch = 1f, bool loop = false, AudioBus bus = AudioBus.Effects) =>
+        Start(clip, volume, pitch, 0f, loop, bus, positional: true, position, DefaultSpatial);
 
     /// <summary>Plays <paramref name="clip"/> at <paramref name="position"/>, fading and panning by <paramref name="spatial"/>.</summary>
-    public VoiceHandle PlayAt(AudioClip? clip, Vector2 position, in SpatialSettings spatial, float volume = 1f, float pitch = 1f, bool loop = false) =>
-        Start(clip, volume, pitch, 0f, loop, positional: true, position, spatial);
+    public VoiceHandle PlayAt(AudioClip? clip, Vector2 position, in SpatialSettings spatial, float volume = 1f, float pitch = 1f, bool loop = false, AudioBus bus = AudioBus.Effects) =>
+        Start(clip, volume, pitch, 0f, loop, bus, positional: true, position, spatial);
 
-    /// <summary>True while the sound of <paramref name="handle"/> plays.</summary>
+    /// <summary>True while the sound of <paramref name="handle"/> plays or is paused (until it ends, is stopped or loses its voice).</summary>
     public bool IsPlaying(VoiceHandle handle) => Find(handle) >= 0;
+
+    /// <summary>True while the sound of <paramref name="handle"/> is paused.</summary>
+    public bool IsPaused(VoiceHandle handle)
+    {
+        int index = Find(handle);
+        return index >= 0 && _voices[index].Paused;
+    }
+
+    /// <summary>
+    /// Holds the sound where it is (silent, keeping its voice) or lets it go on. A paused sound is the first to give
+    /// its voice up when every voice is busy.
+    /// </summary>
+    public void SetPaused(VoiceHandle handle, bool paused)
+    {
+        int index = Find(handle);
+        if (index < 0)
+            return;
+        ref var voice = ref _voices[index];
+        if (paused && !voice.Paused)
+        {
+            Declick(ref voice);
+            voice.Mixed = false;
+        }
+        voice.Paused = paused;
+    }
+
+    /// <summary>Seconds into its clip the sound has reached (0 for a stale handle); a looping sound counts from its last loop.</summary>
+    public float GetTime(VoiceHandle handle)
+    {
+        int index = Find(handle);
+        return index >= 0 ? (float)(_voices[index].Position / AudioFormat.SampleRate) : 0f;
+    }
+
+    /// <summary>Moves the sound to <paramref name="seconds"/> into its clip (clamped to the clip).</summary>
+    public void SetTime(VoiceHandle handle, float seconds)
+    {
+        int index = Find(handle);
+        if (index < 0)
+            return;
+        ref var voice = ref _voices[index];
+        double frames = float.IsNaN(seconds) ? 0 : (double)seconds * AudioFormat.SampleRate;
+        voice.Position = Math.Clamp(frames, 0, voice.Clip!.FrameCount);
+    }
 
     /// <summary>Stops the sound (with a fade of a few milliseconds).</summary>
     public void Stop(VoiceHandle handle)
@@ -160,6 +213,22 @@ public sealed class AudioMixer : IDisposable
             _voices[index].Source = position;
     }
 
+    /// <summary>Changes how a positional sound fades and pans with distance.</summary>
+    public void SetSpatial(VoiceHandle handle, in SpatialSettings spatial)
+    {
+        int index = Find(handle);
+        if (index >= 0)
+            _voices[index].Spatial = spatial;
+    }
+
+    /// <summary>Makes a playing sound loop, or lets it end at the end of its clip.</summary>
+    public void SetLoop(VoiceHandle handle, bool loop)
+    {
+        int index = Find(handle);
+        if (index >= 0)
+            _voices[index].Loop = loop;
+    }
+
     /// <summary>Lets the output pull the frames it needs. Call once per frame with the real (unscaled) frame time.</summary>
     public void Update(float deltaSeconds) => _output.Pump(this, deltaSeconds);
 
@@ -175,7 +244,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Disposes the output.</summary>
     public void Dispose() => _output.Dispose();
 
-    private VoiceHandle Start(AudioClip? clip, float volume, float pitch, float pan, bool loop, bool positional, Vector2 position, in SpatialSettings spatial)
+    private VoiceHandle Start(AudioClip? clip, float volume, float pitch, float pan, bool loop, AudioBus bus, bool positional, Vector2 position, in SpatialSettings spatial)
     {
         if (clip is null || clip.FrameCount == 0)
             return VoiceHandle.None;
@@ -191,6 +260,7 @@ public sealed class AudioMixer : IDisposable
             Pitch = ClampPitch(pitch),
             Pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f),
             Loop = loop,
+            Bus = bus,
             Positional = positional,
             Source = position,
             Spatial = spatial,
@@ -211,7 +281,7 @@ public sealed class AudioMixer : IDisposable
             if (voice.Clip is null)
                 return i;
             var (left, right) = TargetGains(ref voice, 1f);
-            float gain = MathF.Max(left, right);
+            float gain = voice.Paused ? 0f : MathF.Max(left, right);
             if (gain < quietestGain || (gain == quietestGain && voice.Started < quietestStart))
             {
                 quietest = i;
@@ -230,16 +300,21 @@ public sealed class AudioMixer : IDisposable
         return voice.Generation == handle.Generation && voice.Clip is not null ? handle.Index : -1;
     }
 
-    // Hands the voice's current output to the declick tail, so cutting it never pops.
     private void Release(ref Voice voice)
     {
-        if (voice.Mixed && voice.Clip is { } clip)
+        Declick(ref voice);
+        voice.Clip = null;
+    }
+
+    // Hands the voice's current output to the declick tail, so cutting it never pops.
+    private void Declick(ref Voice voice)
+    {
+        if (voice.Mixed && !voice.Paused && voice.Clip is { } clip)
         {
             float sample = SampleAt(clip.Data, voice.Position, voice.Loop);
             _declickLeft += sample * voice.GainLeft;
             _declickRight += sample * voice.GainRight;
         }
-        voice.Clip = null;
     }
 
     private (float Left, float Right) TargetGains(ref Voice voice, float bus)
@@ -260,10 +335,11 @@ public sealed class AudioMixer : IDisposable
     {
         Music.Render(block, _masterVolume * _musicVolume);
         float effects = _masterVolume * _effectsVolume;
+        float music = _masterVolume * _musicVolume;
         foreach (ref var voice in _voices.AsSpan())
         {
-            if (voice.Clip is not null)
-                MixVoice(ref voice, block, effects);
+            if (voice.Clip is not null && !voice.Paused)
+                MixVoice(ref voice, block, voice.Bus == AudioBus.Music ? music : effects);
         }
 
         float declickLeft = _declickLeft, declickRight = _declickRight;
@@ -357,6 +433,8 @@ public sealed class AudioMixer : IDisposable
         public float Pitch;
         public float Pan;
         public bool Loop;
+        public bool Paused;
+        public AudioBus Bus;
         public bool Positional;
         public bool Mixed;
         public Vector2 Source;

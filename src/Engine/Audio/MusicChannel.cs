@@ -23,6 +23,9 @@ public sealed class MusicChannel
     /// <summary>True while a track plays.</summary>
     public bool IsPlaying => _current >= 0;
 
+    // Grows with every start and stop, so a player can tell whether the music is still the one it started.
+    internal int Generation { get; private set; }
+
     /// <summary>Seconds played of the current track since it started (the loop does not reset it).</summary>
     public double Position => _current >= 0 ? _slots[_current].Renderer.Position / (double)AudioFormat.SampleRate : 0;
 
@@ -43,6 +46,7 @@ public sealed class MusicChannel
         slot.Gain = covering ? 0f : 1f;
         slot.FadeTo(1f, step);
         _current = next;
+        Generation++;
     }
 
     /// <summary>Fades the music out over <paramref name="fadeSeconds"/> (0 stops at once).</summary>
@@ -52,6 +56,7 @@ public sealed class MusicChannel
             return;
         _slots[_current].FadeTo(0f, FadeStep(fadeSeconds));
         _current = -1;
+        Generation++;
     }
 
     internal void Render(Span<float> stereo, float busGain)

@@ -4,10 +4,22 @@ namespace Deepwake.Engine.Audio;
 /// The game's sound effects, rendered from the recipe files (*.json) of one folder at start-up.
 /// A recipe that cannot be read is left out and reported in <see cref="Errors"/>; the rest still load.
 /// </summary>
-public sealed class SoundBank
+public sealed class SoundBank : IWorldService<SoundBank>
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<string> _errors = [];
+
+    /// <summary>Folder of the content root it is loaded from.</summary>
+    public const string Folder = "sounds";
+
+    /// <summary>Loads the content folder's "sounds", logging each file that could not be read.</summary>
+    public static SoundBank Create(World world)
+    {
+        var loaded = Load(world.GetService<ContentFolder>().PathOf(Folder));
+        foreach (string error in loaded.Errors)
+            Log.Error($"Sound recipe skipped: {error}");
+        return loaded;
+    }
 
     /// <summary>Renders every recipe file of <paramref name="folder"/> (a missing folder gives an empty bank and an error).</summary>
     public static SoundBank Load(string folder)

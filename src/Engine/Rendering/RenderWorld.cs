@@ -99,19 +99,9 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     /// <summary>A material by name: the built-in Default, Flash and Additive, or one from "materials.json".</summary>
     public Material GetMaterial(string name)
     {
-        if (Settings.Materials.TryGetValue(name, out var material))
+        if (FindMaterial(name) is { } material)
         {
             return material;
-        }
-
-        switch (name)
-        {
-            case "Default":
-                return Material.Default;
-            case "Flash":
-                return Material.Flash;
-            case "Additive":
-                return Material.Additive;
         }
 
         if (_warnedMaterials.Add(name))
@@ -120,6 +110,23 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         }
 
         return Material.Default;
+    }
+
+    /// <summary>The material of that name, or null (no warning).</summary>
+    public Material? FindMaterial(string name)
+    {
+        if (Settings.Materials.TryGetValue(name, out var material))
+        {
+            return material;
+        }
+
+        return name switch
+        {
+            "Default" => Material.Default,
+            "Flash" => Material.Flash,
+            "Additive" => Material.Additive,
+            _ => null,
+        };
     }
 
     /// <summary>Draws <paramref name="overlay"/> over the world every frame; lower orders draw first.</summary>

@@ -186,6 +186,8 @@ internal static class Sandbox
             Material = Material.Additive,
         });
         sparks.AddComponent<BurstKey>();
+
+        SandboxAnimationDemo.Build(world);
     }
 
     private static Tilemap AddTilemap(SceneObject grid, string name, int order, Color tint) =>
