@@ -22,11 +22,6 @@ public sealed class ContentLoader : IWorldService<ContentLoader>
         Assets = world.GetService<AssetDatabase>();
         Types = world.GetService<TypeRegistry>();
         Prefabs = world.GetService<PrefabLibrary>();
-        if (!Assets.HasResolver(typeof(Sprite)))
-        {
-            // Files name sprites by id; the library is loaded the first time one is looked up.
-            Assets.AddResolver(id => world.GetService<SpriteLibrary>().Find(id));
-        }
     }
 
     public static ContentLoader Create(World world) => new(world);
