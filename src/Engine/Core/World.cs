@@ -138,6 +138,9 @@ public sealed class World : IDisposable
 
     internal SequenceRunner Sequences { get; }
 
+    /// <summary>Hook exceptions escape instead of being logged (engine systems that call hooks follow it).</summary>
+    internal bool RethrowExceptions => _rethrow;
+
     internal DelayScheduler Delays { get; }
 
     // Services and systems.

@@ -1,0 +1,828 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Deepwake.Engine;
+
+/// <summary>
+/// The 2D physics of a world (top-down, no gravity), stepped inside every fixed step. Bodies, colliders, layers,
+/// contacts and casts live here; Aether.Physics2D does the solid dynamics underneath and never shows through.
+/// Registrations made by enabling and disabling components are applied before the next step or query, so hooks
+/// may switch objects on and off, change trigger flags and make new bodies at any time.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly IBroadPhase _broadPhase;
+    private readonly BroadphaseDelegate _aetherAddPair;
+    private readonly ColliderGrid _grid = new();
+    private readonly List<Collider> _near = new();
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<BodyLink> _still = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly ContactTracker _contacts;
+    private Mover[] _movers = new Mover[256];
+    private int _moverCount;
+    private int _serial;
+    private int _gridStamp;
+    private int _layersVersion;
+    private bool _hasPending;
+
+    private PhysicsWorld(World world, PhysicsLayers layers)
+    {
+        _world = world;
+        Layers = layers;
+        _layersVersion = layers.Version;
+
+        // Continuous collision costs far more than it gives at our speeds, and allocates: run discrete, as usual engines do by default.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        Aether = new AetherWorld(AVector2.Zero);
+        var contactManager = Aether.ContactManager;
+        _broadPhase = contactManager.BroadPhase;
+
+        _aetherAddPair = contactManager.OnBroadphaseCollision;
+
+        _contacts = new ContactTracker(this);
+        Debug = new PhysicsDebug(this);
+        _rayCallback = RayCallback;
+        _queryCallback = QueryCallback;
+    }
+
+    public static PhysicsWorld Create(World world)
+    {
+        var physics = new PhysicsWorld(world, world.GetService<PhysicsLayers>());
+        world.AddSystem(FramePhase.PhysicsStep, physics);
+        return physics;
+    }
+
+    /// <summary>The layer names and collision matrix in use.</summary>
+    public PhysicsLayers Layers { get; }
+
+    /// <summary>Outlines, recent contacts and casts for the debug view.</summary>
+    public PhysicsDebug Debug { get; }
+
+    /// <summary>Bodies in the underlying Aether world (bodies with solid colliders; pooled ones are reused, not added).</summary>
+    public int AetherBodyCount => Aether.BodyList.Count;
+
+    /// <summary>Solid fixtures in Aether's broad phase.</summary>
+    public int ProxyCount => _broadPhase.ProxyCount;
+
+    /// <summary>Colliders in the simulation (each is in the trigger grid).</summary>
+    public int ColliderCount => _grid.ColliderCount;
+
+    /// <summary>Bodies taking part in the simulation (still collider bodies included).</summary>
+    public int ActiveBodyCount
+    {
+        get
+        {
+            Flush();
+            return _moving.Count + _still.Count;
+        }
+    }
+
+    /// <summary>Pairs of colliders touching now.</summary>
+    public int TouchingPairCount => _contacts.TouchingCount;
+
+    /// <summary>Physics steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    internal AetherWorld Aether { get; }
+
+    /// <summary>Active bodies that move (dynamic and kinematic), then still ones.</summary>
+    internal List<BodyLink> MovingLinks => _moving;
+
+    internal List<BodyLink> StillLinks => _still;
+
+    void IFrameSystem.Run(FramePhase phase)
+    {
+        if (phase == FramePhase.PhysicsStep)
+        {
+            Step(_world.Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds and sends the contact calls.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        Flush();
+        StepCount++;
+        Debug.BeginStep(StepCount);
+        var layersChanged = Layers.Version != _layersVersion;
+        _layersVersion = Layers.Version;
+
+        var teleported = false;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var link = _moving[i];
+            teleported |= Prepare(link, dt, layersChanged);
+            link.Integrate(dt);
+        }
+
+        // Still bodies only need a look when their transform or layer changed.
+        for (var i = 0; i < _still.Count; i++)
+        {
+            var link = _still[i];
+            var t = link.Transform;
+            if (t.Version != link.SyncedVersion || t.SceneObject.Layer != link.Layer || layersChanged || link.HasPendingMove || link.PoseDirty)
+            {
+                link.Layer = t.SceneObject.Layer;
+                teleported |= Prepare(link, dt, layersChanged: true);
+                link.PoseDirty = false;
+                PlaceInGrid(link);
+            }
+        }
+
+        if (teleported)
+        {
+            // Pairs for bodies placed from outside, so their contacts are solved in this very step.
+            _broadPhase.UpdatePairs(_aetherAddPair);
+        }
+
+        Aether.Step(dt);
+
+        _moverCount = 0;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var link = _moving[i];
+            link.FinishStep();
+            if (link.PoseDirty)
+            {
+                link.PoseDirty = false;
+                PlaceInGrid(link);
+            }
+
+            AddMovers(link);
+        }
+
+        _contacts.Collect(Aether, Debug);
+        FindTriggerPairs();
+        _contacts.Dispatch(_world.RethrowExceptions);
+    }
+
+
+    /// <summary>Before the step: follow the transform, refresh changed shapes and layers. True when a solid body was placed from outside.</summary>
+    private bool Prepare(BodyLink link, float dt, bool layersChanged)
+    {
+        var teleported = link.PrepareStep(dt);
+        var colliders = link.Colliders;
+        for (var j = 0; j < colliders.Count; j++)
+        {
+            var c = colliders[j];
+            var state = c.State;
+            if (state.ShapeDirty || state.Transform!.Version != state.PoseVersion)
+            {
+                teleported |= RefreshShape(c);
+            }
+
+            if (layersChanged || state.Owner!.Layer != state.BuiltLayer)
+            {
+                ApplyLayer(c);
+            }
+        }
+
+        return teleported;
+    }
+
+    /// <summary>Applies registrations and shape changes made since the last step or query.</summary>
+    internal void Flush()
+    {
+        if (!_hasPending)
+        {
+            return;
+        }
+
+        _hasPending = false;
+        for (var i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rigidbody = _pendingBodies[i];
+            if (rigidbody.State.Registered && rigidbody.Simulated && !rigidbody.IsDestroyed)
+            {
+                ActivateBody(rigidbody);
+            }
+        }
+
+        _pendingBodies.Clear();
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var collider = _pendingColliders[i];
+            collider.State.Pending = false;
+            if (collider.State.Registered)
+            {
+                Resolve(collider);
+            }
+        }
+
+        _pendingColliders.Clear();
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var collider = _dirtyColliders[i];
+            collider.State.InDirtyList = false;
+            if (collider.State.Link is not null && collider.State.ShapeDirty)
+            {
+                RefreshShape(collider);
+            }
+        }
+
+        _dirtyColliders.Clear();
+    }
+
+    public void Dispose()
+    {
+        _contacts.Clear();
+        Aether.Clear();
+        _moving.Clear();
+        _still.Clear();
+    }
+
+    // Registration, called by the components.
+
+    internal void AddCollider(Collider collider)
+    {
+        collider.State.Registered = true;
+        collider.State.Transform = collider.Transform;
+        collider.State.Owner = collider.SceneObject;
+        MarkResolve(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        collider.State.Registered = false;
+        Detach(collider);
+    }
+
+    internal void ReleaseCollider(Collider collider)
+    {
+        RemoveCollider(collider);
+        var state = collider.State;
+        if (state.StaticLink is { } link)
+        {
+            RetireLink(link);
+            state.StaticLink = null;
+        }
+
+        Array.Clear(state.Fixtures);
+        state.FixtureCount = 0;
+    }
+
+    internal void MarkShapeDirty(Collider collider)
+    {
+        if (collider.State.Link is not null && !collider.State.InDirtyList)
+        {
+            collider.State.InDirtyList = true;
+            _dirtyColliders.Add(collider);
+            _hasPending = true;
+        }
+    }
+
+    internal void AddBody(Rigidbody rigidbody)
+    {
+        rigidbody.State.Registered = true;
+        _pendingBodies.Add(rigidbody);
+        _hasPending = true;
+        MarkSubtree(rigidbody);
+    }
+
+    internal void RemoveBody(Rigidbody rigidbody)
+    {
+        rigidbody.State.Registered = false;
+        DeactivateBody(rigidbody);
+    }
+
+    internal void ReleaseBody(Rigidbody rigidbody)
+    {
+        RemoveBody(rigidbody);
+        if (rigidbody.State.Link is { } link)
+        {
+            RetireLink(link);
+            rigidbody.State.Link = null;
+        }
+    }
+
+    internal void SimulatedChanged(Rigidbody rigidbody)
+    {
+        if (!rigidbody.State.Registered)
+        {
+            return;
+        }
+
+        if (rigidbody.Simulated)
+        {
+            _pendingBodies.Add(rigidbody);
+            _hasPending = true;
+            MarkSubtree(rigidbody);
+        }
+        else
+        {
+            DeactivateBody(rigidbody);
+        }
+    }
+
+    private void MarkResolve(Collider collider)
+    {
+        if (!collider.State.Pending)
+        {
+            collider.State.Pending = true;
+            _pendingColliders.Add(collider);
+        }
+
+        _hasPending = true;
+    }
+
+    private void MarkSubtree(Rigidbody rigidbody)
+    {
+        _scratch.Clear();
+        rigidbody.SceneObject.GetComponentsInChildren(_scratch);
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            if (_scratch[i].State.Registered)
+            {
+                MarkResolve(_scratch[i]);
+            }
+        }
+
+        _scratch.Clear();
+    }
+
+    private void ActivateBody(Rigidbody rigidbody)
+    {
+        var link = rigidbody.State.Link ??= new BodyLink(this, rigidbody, rigidbody.Transform);
+        if (!link.Active)
+        {
+            link.Activate();
+            AddLink(link);
+        }
+    }
+
+    private void DeactivateBody(Rigidbody rigidbody)
+    {
+        if (rigidbody.State.Link is not { Active: true } link)
+        {
+            return;
+        }
+
+        // Its colliders look for a new owner (a parent body, or their own still body) unless they go too.
+        for (var i = link.Colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = link.Colliders[i];
+            Detach(collider);
+            if (collider.State.Registered)
+            {
+                MarkResolve(collider);
+            }
+        }
+
+        link.Deactivate();
+        RemoveLink(link);
+    }
+
+    private void AddLink(BodyLink link)
+    {
+        var list = link.IsStatic ? _still : _moving;
+        link.InStillList = link.IsStatic;
+        link.Index = list.Count;
+        list.Add(link);
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        var index = link.Index;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var list = link.InStillList ? _still : _moving;
+        var last = list[^1];
+        list[index] = last;
+        last.Index = index;
+        list.RemoveAt(list.Count - 1);
+        link.Index = -1;
+    }
+
+    /// <summary>Moves a body between the moving and still lists when its type changes.</summary>
+    internal void Relist(BodyLink link)
+    {
+        if (link.Index >= 0 && link.InStillList != link.IsStatic)
+        {
+            RemoveLink(link);
+            AddLink(link);
+            for (var i = 0; i < link.Colliders.Count; i++)
+            {
+                _grid.Replace(link.Colliders[i]);
+            }
+        }
+    }
+
+    private void RetireLink(BodyLink link)
+    {
+        if (link.Active)
+        {
+            link.Deactivate();
+            RemoveLink(link);
+        }
+
+        if (link.Aether is { } body)
+        {
+            Aether.Remove(body);
+        }
+    }
+
+    /// <summary>Attaches a collider to the nearest simulated body above it, or to its own still body.</summary>
+    private void Resolve(Collider collider)
+    {
+        BodyLink? target = null;
+        var parked = false;
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var rigidbody = t.SceneObject.GetComponent<Rigidbody>();
+            if (rigidbody is { State.Registered: true })
+            {
+                if (rigidbody.Simulated && rigidbody.State.Link is { Active: true } link)
+                {
+                    target = link;
+                }
+                else
+                {
+                    parked = true;
+                }
+
+                break;
+            }
+        }
+
+        if (target is null && !parked)
+        {
+            target = collider.State.StaticLink ??= new BodyLink(this, null, collider.Transform);
+        }
+
+        if (collider.State.Link == target && target is not null)
+        {
+            return;
+        }
+
+        Detach(collider);
+        if (target is not null)
+        {
+            Attach(collider, target);
+        }
+    }
+
+    private void Attach(Collider collider, BodyLink link)
+    {
+        var state = collider.State;
+        if (!link.Active)
+        {
+            link.Activate();
+            AddLink(link);
+        }
+
+        state.Link = link;
+        state.Serial = ++_serial;
+        link.Colliders.Add(collider);
+        ComputeLocalShape(collider);
+        AddToSimulation(collider);
+    }
+
+    private void Detach(Collider collider)
+    {
+        var state = collider.State;
+        if (state.Link is not { } link)
+        {
+            return;
+        }
+
+        RemoveFromSimulation(collider);
+        link.Colliders.Remove(collider);
+        state.Link = null;
+        state.Serial = 0;
+        state.UnregisteredPass = _contacts.Dispatching ? _contacts.Pass : -1;
+        if (link.Rigidbody is null && link.Colliders.Count == 0 && link.Active)
+        {
+            link.Deactivate();
+            RemoveLink(link);
+        }
+    }
+
+    /// <summary>Puts the collider's shape into Aether: solid fixtures on the body, or a trigger entry in the broad phase.</summary>
+    private void AddToSimulation(Collider collider)
+    {
+        var state = collider.State;
+        var link = state.Link!;
+        state.BuiltAsTrigger = collider.IsTrigger;
+        state.BuiltLayer = collider.SceneObject.Layer;
+        PlaceInGrid(collider);
+        if (state.BuiltAsTrigger)
+        {
+            return;
+        }
+
+        if (state.FixtureCount == 0 || !SameShape(state.FixtureShape, state.Local))
+        {
+            BuildFixtures(collider);
+        }
+
+        var body = link.EnsureAether();
+        for (var i = 0; i < state.FixtureCount; i++)
+        {
+            var fixture = state.Fixtures[i]!;
+            fixture.Friction = collider.Friction;
+            fixture.Restitution = collider.Bounciness;
+            body.Add(fixture);
+        }
+
+        ApplyLayer(collider);
+        link.SolidCount++;
+        link.UpdateMode();
+        link.ApplySettings();
+    }
+
+    private void RemoveFromSimulation(Collider collider)
+    {
+        var state = collider.State;
+        var link = state.Link!;
+        _grid.Remove(collider);
+        if (state.BuiltAsTrigger)
+        {
+            return;
+        }
+
+        var removed = false;
+        for (var i = 0; i < state.FixtureCount; i++)
+        {
+            var fixture = state.Fixtures[i]!;
+            if (fixture.Body is { } body)
+            {
+                body.Remove(fixture);
+                removed = true;
+            }
+        }
+
+        if (removed)
+        {
+            link.SolidCount--;
+            link.UpdateMode();
+            link.ApplySettings();
+        }
+    }
+
+    /// <summary>Aether fixtures for the collider's local shape: a circle, a box, or a capsule's box and end circles.</summary>
+    private static void BuildFixtures(Collider collider)
+    {
+        var state = collider.State;
+        var shape = state.Local;
+        Array.Clear(state.Fixtures);
+        state.FixtureCount = 0;
+        switch (shape.Count)
+        {
+            case 1:
+                state.Fixtures[state.FixtureCount++] = Circle(shape.V0, shape.Radius, collider);
+                break;
+            case 2:
+                var axis = shape.V1 - shape.V0;
+                var side = Vector2.Normalize(new Vector2(-axis.Y, axis.X)) * shape.Radius;
+                var box = new Vertices(4)
+                {
+                    ToAether(shape.V0 - side),
+                    ToAether(shape.V1 - side),
+                    ToAether(shape.V1 + side),
+                    ToAether(shape.V0 + side),
+                };
+                box.ForceCounterClockWise();
+                state.Fixtures[state.FixtureCount++] = new AetherFixture(new PolygonShape(box, 1f)) { Tag = collider };
+                state.Fixtures[state.FixtureCount++] = Circle(shape.V0, shape.Radius, collider);
+                state.Fixtures[state.FixtureCount++] = Circle(shape.V1, shape.Radius, collider);
+                break;
+            default:
+                var corners = new Vertices(4) { ToAether(shape.V0), ToAether(shape.V1), ToAether(shape.V2), ToAether(shape.V3) };
+                state.Fixtures[state.FixtureCount++] = new AetherFixture(new PolygonShape(corners, 1f)) { Tag = collider };
+                break;
+        }
+
+        state.FixtureShape = shape;
+    }
+
+    private static AetherFixture Circle(Vector2 center, float radius, Collider collider) =>
+        new(new CircleShape(radius, 1f) { Position = ToAether(center) }) { Tag = collider };
+
+    /// <summary>Recomputes the collider's shape in its body's space and rebuilds its Aether part when needed. True when solid fixtures were rebuilt.</summary>
+    private bool RefreshShape(Collider collider)
+    {
+        var state = collider.State;
+        state.ShapeDirty = false;
+        var before = state.Local;
+        ComputeLocalShape(collider);
+        if (state.BuiltAsTrigger != collider.IsTrigger || (!state.BuiltAsTrigger && !SameShape(state.FixtureShape, state.Local)))
+        {
+            // Same registration: contacts carry on across a resize; a trigger switch ends the old kind of pair by itself.
+            RemoveFromSimulation(collider);
+            AddToSimulation(collider);
+            state.Link!.PoseDirty |= state.BuiltAsTrigger;
+            return !state.BuiltAsTrigger;
+        }
+
+        if (state.BuiltAsTrigger)
+        {
+            state.Link!.PoseDirty |= !SameShape(before, state.Local);
+            return false;
+        }
+
+        for (var i = 0; i < state.FixtureCount; i++)
+        {
+            state.Fixtures[i]!.Friction = collider.Friction;
+            state.Fixtures[i]!.Restitution = collider.Bounciness;
+        }
+
+        return false;
+    }
+
+    /// <summary>Brings the local shape up to date if the collider's transform changed since it was computed (for queries between steps).</summary>
+    internal void RefreshPose(Collider collider)
+    {
+        if (collider.State.Link is not null && (collider.State.ShapeDirty || collider.Transform.Version != collider.State.PoseVersion))
+        {
+            RefreshShape(collider);
+        }
+    }
+
+    private static void ComputeLocalShape(Collider collider)
+    {
+        var state = collider.State;
+        var link = state.Link!;
+        var transform = collider.Transform;
+        var scale = transform.LossyScale;
+        var shape = collider.BuildShape(new Vector2(scale.X, scale.Y));
+        if (transform != link.Transform)
+        {
+            // A collider on a child: place it relative to the body.
+            var delta = transform.Position2D - link.Position;
+            var local = ShapeGeometry.Rotate(delta, link.Cos, -link.Sin);
+            var angle = (transform.EulerAngles.Z * Mathx.Deg2Rad) - link.Angle;
+            var (sin, cos) = MathF.SinCos(angle);
+            shape = shape.Transformed(local, cos, sin);
+        }
+
+        state.Local = shape;
+        state.PoseVersion = transform.Version;
+    }
+
+    private void ApplyLayer(Collider collider)
+    {
+        var state = collider.State;
+        var layer = collider.SceneObject.Layer & 31;
+        var changed = state.BuiltLayer != collider.SceneObject.Layer;
+        state.BuiltLayer = collider.SceneObject.Layer;
+        if (changed)
+        {
+            _grid.Replace(collider);
+        }
+
+        var category = (AetherCategory)(1 << layer);
+        var collidesWith = (AetherCategory)Layers.CollisionMask(layer);
+        for (var i = 0; i < state.FixtureCount; i++)
+        {
+            var fixture = state.Fixtures[i]!;
+            if (fixture.Body is null)
+            {
+                continue;
+            }
+
+            if (fixture.CollisionCategories != category)
+            {
+                fixture.CollisionCategories = category;
+            }
+
+            if (fixture.CollidesWith != collidesWith)
+            {
+                fixture.CollidesWith = collidesWith;
+            }
+        }
+    }
+
+    /// <summary>Puts a moved body's colliders where they now are in the trigger grid.</summary>
+    private void PlaceInGrid(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            PlaceInGrid(colliders[i]);
+        }
+    }
+
+    private void PlaceInGrid(Collider collider)
+    {
+        var state = collider.State;
+        var link = state.Link!;
+        state.World = state.Local.Transformed(link.Position, link.Cos, link.Sin);
+        state.WorldBounds = state.World.Bounds;
+        _grid.Place(collider, state.WorldBounds);
+    }
+
+    /// <summary>
+    /// Every collider of a moving body looks around it in the grid for trigger partners (a trigger of its own against
+    /// anything, or anything against a trigger). Two moving colliders meet once: the earlier registration asks.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        for (var i = 0; i < _moverCount; i++)
+        {
+            ref readonly var mover = ref _movers[i];
+            _near.Clear();
+            _grid.QueryPartners(mover.Bounds, mover.Link, mover.Serial, mover.Trigger, mover.LayerMask, ++_gridStamp, _near);
+            for (var k = 0; k < _near.Count; k++)
+            {
+                var other = _near[k];
+                if (ShapeGeometry.Overlap(mover.World, other.State.World))
+                {
+                    _contacts.TouchTrigger(mover.Collider, other);
+                }
+            }
+        }
+
+        _near.Clear();
+        Array.Clear(_movers, 0, _moverCount);
+        _moverCount = 0;
+    }
+
+    /// <summary>Lists a moving body's colliders for the trigger search, in one packed array.</summary>
+    private void AddMovers(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (_moverCount == _movers.Length)
+            {
+                Array.Resize(ref _movers, _movers.Length * 2);
+            }
+
+            var collider = colliders[i];
+            var state = collider.State;
+            _movers[_moverCount++] = new Mover(collider, link, state.World, state.WorldBounds, state.Serial,
+                Layers.CollisionMask(state.BuiltLayer & 31), state.BuiltAsTrigger);
+        }
+    }
+
+    private readonly record struct Mover(Collider Collider, BodyLink Link, ShapeGeometry World, Bounds Bounds, int Serial, int LayerMask, bool Trigger);
+
+    /// <summary>Trigger colliders near <paramref name="bounds"/> that pass the query's filter, for casts and overlaps that include triggers.</summary>
+    private void GatherTriggers(Bounds bounds, List<Collider> results)
+    {
+        _near.Clear();
+        _grid.Query(bounds, _gridStamp, _near, triggersOnly: true);
+        for (var i = 0; i < _near.Count; i++)
+        {
+            var c = _near[i];
+            if (c.State.QueryStamp != _queryStamp && (_mask & (1 << (c.SceneObject.Layer & 31))) != 0)
+            {
+                c.State.QueryStamp = _queryStamp;
+                results.Add(c);
+            }
+        }
+
+        _near.Clear();
+    }
+
+    // Conversions at the edge.
+
+    internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    private static ShapeGeometry WorldShape(Collider collider)
+    {
+        var link = collider.State.Link!;
+        return collider.State.Local.Transformed(link.Position, link.Cos, link.Sin);
+    }
+
+    private static AABB ToAabb(Bounds b) => new(ToAether(b.Min), ToAether(b.Max));
+
+    private static bool SameShape(in ShapeGeometry a, in ShapeGeometry b)
+    {
+        const float tolerance = 1e-5f;
+        if (a.Count != b.Count || MathF.Abs(a.Radius - b.Radius) > tolerance)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (Vector2.DistanceSquared(a[i], b[i]) > tolerance * tolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
