@@ -14,7 +14,10 @@ public class EngineContentTests
 
         var summary = EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
 
-        Assert.Equal(0, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
+        // The engine alone does not know the game's component and asset types (the game's tests load the same
+        // content with them and expect no faults at all); anything else is a fault.
+        Assert.All(summary.Report.Errors, e => Assert.Equal(ContentErrorKind.UnknownType, e.Kind));
+        Assert.Equal(summary.Report.Errors.Count, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
         Assert.Equal(1, log.Count(LogLevel.Info, "Content loaded in"));
         Assert.Same(summary, world.FindService<EngineContentSummary>());
         Assert.NotNull(world.GetService<SoundBank>().Get("pistol_shot"));

@@ -149,6 +149,27 @@ public sealed class EdgeTests
     }
 
     [Fact]
+    public void A_block_touching_a_wall_trigger_re_dresses_for_the_opened_floor_a_frame_later()
+    {
+        using var rig = Level();
+        Draw(rig, "fff wXw www");
+        var block = Place(rig, Vector2.Zero);
+        block.AddComponent(new BoxCollider { Size = new Vector2(2, 2) });
+        Assert.Equal([1], LevelRig.ShownPieces(block));
+
+        // An explosion opened the cell below and left a broken wall with a trigger next to the block.
+        rig.Level.FloorsT.Add(new Vector2(0, -2));
+        var trigger = rig.World.CreateObject("Wall trigger");
+        trigger.Transform.Position = new Vector3(2, -2, 0);
+        trigger.AddComponent(new Rigidbody { BodyType = BodyType.Kinematic });
+        trigger.AddComponent(new BoxCollider { Size = new Vector2(2.8f, 2.8f), IsTrigger = true });
+        trigger.AddComponent<EnableWall>();
+        rig.Run(6);
+
+        Assert.Equal([0, 1], LevelRig.ShownPieces(block));
+    }
+
+    [Fact]
     public void Blowing_up_a_block_opens_its_cell_as_dark_floor_with_a_burst()
     {
         using var log = Log.Capture();
