@@ -42,7 +42,7 @@ public sealed class CollectionTests
     }
 
     [Fact]
-    public void Copies_of_a_component_get_their_own_sets_pointing_at_the_copies()
+    public void Copies_of_a_component_get_their_own_sets_and_arrays_pointing_at_the_copies()
     {
         using var world = TestWorlds.Create();
         var template = world.CreateTemplate("Holder");
@@ -51,6 +51,9 @@ public sealed class CollectionTests
         holder.Objects.Add(child);
         holder.Cells.Add(new Vector2Int(1, 2));
         holder.Points.Add(new Vector2(3, 4));
+        var look = new Sprite("look", new Texture("atlas", 4, 4), new RectInt(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        holder.Looks = [look];
+        holder.Pieces = [child, null];
 
         var copy = world.Instantiate(template).GetComponent<Holder>()!;
         copy.Cells.Add(new Vector2Int(5, 6));
@@ -61,6 +64,13 @@ public sealed class CollectionTests
         Assert.Single(holder.Points);
         Assert.Equal(2, copy.Cells.Count);
         Assert.True(copy.Points.Contains(new Vector2(3, 4)));
+
+        // Arrays are the copy's own; parts of the tree in them point at the copies, shared assets stay shared.
+        Assert.NotSame(holder.Looks, copy.Looks);
+        Assert.Same(look, copy.Looks[0]);
+        Assert.NotSame(holder.Pieces, copy.Pieces);
+        Assert.Same(copy.Objects[0], copy.Pieces[0]);
+        Assert.Null(copy.Pieces[1]);
     }
 
     [Theory]
@@ -87,6 +97,10 @@ public sealed class CollectionTests
         public OrderedSet<Vector2Int> Cells = new();
 
         public PointList Points = new();
+
+        public Sprite[] Looks = [];
+
+        public SceneObject?[] Pieces = [];
     }
 }
 
