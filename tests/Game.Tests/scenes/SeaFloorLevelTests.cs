@@ -53,12 +53,42 @@ public sealed class SeaFloorLevelTests
         Assert.NotEqual(first.Tiles, Grow(8).Tiles);
     }
 
-    private static World Load(int seed)
+    [Theory]
+    [InlineData(LevelFraming.Start)]
+    [InlineData(LevelFraming.Whole)]
+    public void The_camera_frames_the_start_or_the_whole_floor_once_the_level_has_started(LevelFraming framing)
+    {
+        using var world = Load(7, framing);
+        var level = LevelGen.instance!;
+        var camera = world.FindObjectOfType<Camera>()!;
+
+        if (framing == LevelFraming.Start)
+        {
+            Assert.Equal(level.Transform.Position2D, camera.Transform.Position2D);
+            Assert.True(camera.PixelPerfect);
+            return;
+        }
+
+        Assert.False(camera.PixelPerfect);
+        var half = camera.ViewSize / 2f;
+        foreach (var cell in level.FloorsT)
+        {
+            var offset = Vector2.Abs(cell - camera.Transform.Position2D);
+            Assert.True(offset.X < half.X && offset.Y < half.Y, $"{cell} is out of view");
+        }
+    }
+
+    private static World Load(int seed, LevelFraming? framing = null)
     {
         var world = TestWorld.CreateWithContent();
         world.Random.Reseed(seed);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        if (framing is { } how)
+        {
+            world.FindObjectOfType<LevelCamera>()!.Framing = how;
+        }
+
         world.Run(4);
         return world;
     }
