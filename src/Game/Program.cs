@@ -43,7 +43,7 @@ public static class Program
         }
 
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
-        EngineContent.Load(world);
+        GameContent.Load(world);
         world.Scenes.LoadScene(first);
         return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
     }
@@ -68,7 +68,7 @@ public static class Program
             var output = new MonoGameAudioOutput();
             if (!output.IsAudible)
             {
-                Log.Warning($"No sound: {output.FailureReason}. The game plays on silently.");
+                Log.Warning($"No sound device ({output.FailureReason?.TrimEnd('.')}); the game plays on silently.");
             }
 
             started.World.Audio.ReplaceOutput(output);

@@ -15,21 +15,7 @@ public sealed class AnimationCurve
     private Keyframe[] _keys;
 
     /// <summary>A curve through <paramref name="keys"/>, sorted by time (keys at the same time keep their order: a jump).</summary>
-    public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
-    {
-        _keys = keys.ToArray();
-        for (var i = 1; i < _keys.Length; i++)
-        {
-            var key = _keys[i];
-            var j = i - 1;
-            for (; j >= 0 && _keys[j].Time > key.Time; j--)
-            {
-                _keys[j + 1] = _keys[j];
-            }
-
-            _keys[j + 1] = key;
-        }
-    }
+    public AnimationCurve(params ReadOnlySpan<Keyframe> keys) => _keys = StableSort.Copy(keys, static k => k.Time);
 
     /// <summary>The keys in time order.</summary>
     public ReadOnlySpan<Keyframe> Keys => _keys;

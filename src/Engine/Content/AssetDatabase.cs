@@ -108,6 +108,24 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
         return false;
     }
 
+    /// <summary>The id this asset was registered under, or null when it was not (assets served by resolvers are not).</summary>
+    public string? IdOf(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (_tables.TryGetValue(asset.GetType(), out var table))
+        {
+            foreach (var (id, registered) in table.ById)
+            {
+                if (ReferenceEquals(registered, asset))
+                {
+                    return id;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>True when an asset of exactly this type has this id.</summary>
     public bool Contains(Type type, string id) => _tables.TryGetValue(type, out var table) && table.ById.ContainsKey(id);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Deepwake.Engine.Content;
 
@@ -125,6 +126,12 @@ internal sealed class ValueReader
         if (json.ValueKind == JsonValueKind.String && (type.IsClass || type.IsInterface))
         {
             return TryReadReference(json.GetString()!, type, member, out value);
+        }
+
+        // Types with a JSON form of their own (curves) are written inline in that form.
+        if (json.ValueKind is JsonValueKind.Array or JsonValueKind.Object && type.IsDefined(typeof(JsonConverterAttribute), inherit: false))
+        {
+            return TryReadOwnForm(json, type, member, out value);
         }
 
         if (json.ValueKind == JsonValueKind.Object)
@@ -450,6 +457,19 @@ internal sealed class ValueReader
         _opaqueDepth -= remapsItself ? 0 : 1;
         _listDepth = listDepth;
         return Ok(instance, out value);
+    }
+
+    private bool TryReadOwnForm(JsonElement json, Type type, string member, out object? value)
+    {
+        value = null;
+        try
+        {
+            return json.Deserialize(type) is { } read ? Ok(read, out value) : Fail(ContentErrorKind.WrongValue, member, $"not a {TypeName(type)}");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
+        {
+            return Fail(ContentErrorKind.WrongValue, member, e.Message);
+        }
     }
 
     private bool TryReadReference(string text, Type type, string member, out object? value)

@@ -146,6 +146,34 @@ internal sealed class BindingRuntime : ControlBinding
     private bool _modifierBlocked;
     private bool _bindingWasDown;
 
+    /// <summary>The same binding settings with fresh state, on the copied bindings of a map copy.</summary>
+    public BindingRuntime CloneFor(InputBinding[] mapBindings)
+    {
+        var parts = new PartRuntime[Parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            PartRuntime part = Parts[i];
+            parts[i] = new PartRuntime { Binding = mapBindings[part.Binding.Index], Path = part.Path, Processors = part.Processors, Role = part.Role };
+        }
+        return new BindingRuntime
+        {
+            Binding = mapBindings[Binding.Index],
+            Path = Path,
+            Processors = Processors,
+            Composite = Composite,
+            Parts = parts,
+            IsVector = IsVector,
+            VectorMode = VectorMode,
+            MinValue = MinValue,
+            MaxValue = MaxValue,
+            WhichSideWins = WhichSideWins,
+            ModifierOrderIgnored = ModifierOrderIgnored,
+            HasPress = HasPress,
+            PressBehavior = PressBehavior,
+            PressPoint = PressPoint,
+        };
+    }
+
     /// <summary>Clears everything remembered between frames.</summary>
     public void Reset()
     {

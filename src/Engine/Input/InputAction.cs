@@ -156,6 +156,24 @@ public sealed class InputAction
 
     internal BindingRuntime[] Runtimes => _runtimes;
 
+    // The copy's bindings are the map copy's, found by their index in the map.
+    internal InputAction CloneInto(InputActionMap map, InputBinding[] mapBindings)
+    {
+        var copy = new InputAction(map, Name, Id, Type, ExpectedControlType, InitialStateCheck);
+        var bindings = new InputBinding[_bindings.Length];
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            bindings[i] = mapBindings[_bindings[i].Index];
+        }
+        var runtimes = new BindingRuntime[_runtimes.Length];
+        for (int i = 0; i < runtimes.Length; i++)
+        {
+            runtimes[i] = _runtimes[i].CloneFor(mapBindings);
+        }
+        copy.SetBindings(bindings, runtimes, _processors, ValueType);
+        return copy;
+    }
+
     internal void SetBindings(InputBinding[] bindings, BindingRuntime[] runtimes, Processor[] processors, InputControlType? valueType)
     {
         _bindings = bindings;

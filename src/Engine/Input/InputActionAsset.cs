@@ -66,6 +66,22 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>Builds an asset from its JSON description; throws <see cref="FormatException"/> naming the bad element.</summary>
     public static InputActionAsset FromJson(string json) => InputActionParser.Parse(json);
 
+    /// <summary>
+    /// A copy with the same maps, actions, bindings and control schemes, as freshly built from the description:
+    /// detached, disabled, without callbacks, binding masks or device limits. Far cheaper than parsing again.
+    /// </summary>
+    public InputActionAsset Clone()
+    {
+        var copy = new InputActionAsset(Name);
+        var maps = new InputActionMap[_maps.Length];
+        for (int i = 0; i < maps.Length; i++)
+        {
+            maps[i] = _maps[i].CloneInto(copy);
+        }
+        copy.SetContents(maps, _schemes);
+        return copy;
+    }
+
     /// <summary>Enables every action.</summary>
     public void Enable()
     {

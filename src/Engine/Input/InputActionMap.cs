@@ -101,6 +101,23 @@ public sealed class InputActionMap
     /// <inheritdoc/>
     public override string ToString() => Name;
 
+    internal InputActionMap CloneInto(InputActionAsset asset)
+    {
+        var copy = new InputActionMap(asset, Name, Id);
+        var bindings = new InputBinding[_bindings.Length];
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            bindings[i] = _bindings[i].CloneInto(copy);
+        }
+        var actions = new InputAction[_actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            actions[i] = _actions[i].CloneInto(copy, bindings);
+        }
+        copy.SetContents(actions, bindings);
+        return copy;
+    }
+
     internal void SetContents(InputAction[] actions, InputBinding[] bindings)
     {
         _actions = actions;

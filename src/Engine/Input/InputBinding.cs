@@ -65,6 +65,9 @@ public sealed class InputBinding
 
     internal bool HasGroups => _groups.Length > 0;
 
+    internal InputBinding CloneInto(InputActionMap map) =>
+        new(map, Index, Name, Id, Path, Interactions, Processors, Groups, Action, IsComposite, IsPartOfComposite);
+
     internal static string[] SplitGroups(string groups) =>
         groups.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 

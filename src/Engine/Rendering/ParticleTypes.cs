@@ -56,21 +56,7 @@ public sealed class ColorGradient
     private readonly ColorKey[] _keys;
 
     /// <summary>A gradient through <paramref name="keys"/> (sorted by time; keys at one time keep their order).</summary>
-    public ColorGradient(params ReadOnlySpan<ColorKey> keys)
-    {
-        _keys = keys.ToArray();
-        for (var i = 1; i < _keys.Length; i++)
-        {
-            var key = _keys[i];
-            var j = i - 1;
-            for (; j >= 0 && _keys[j].Time > key.Time; j--)
-            {
-                _keys[j + 1] = _keys[j];
-            }
-
-            _keys[j + 1] = key;
-        }
-    }
+    public ColorGradient(params ReadOnlySpan<ColorKey> keys) => _keys = StableSort.Copy(keys, static k => k.Time);
 
     public ReadOnlySpan<ColorKey> Keys => _keys;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine.UI;
 
@@ -8,12 +9,11 @@ namespace Deepwake.Engine.UI;
 /// cancel closes it unchanged. While the list is open, navigation stays inside it. With a
 /// <see cref="SettingsKey"/> the chosen index is kept in the settings store.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
+public sealed class Dropdown : SettingSelectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
     private readonly List<Button> _items = new();
     private int _value;
     private bool _awake;
-    private string? _settingsKey;
     private SceneObject? _blocker;
     private SceneObject? _list;
 
@@ -35,20 +35,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     /// <summary>Colours of the list.</summary>
     public UiSkin Skin { get; set; } = UiSkin.Default;
-
-    /// <summary>Settings key the chosen index is kept under; null keeps it nowhere. Setting it on a live dropdown shows the stored choice.</summary>
-    public string? SettingsKey
-    {
-        get => _settingsKey;
-        set
-        {
-            _settingsKey = value;
-            if (IsActiveAndEnabled)
-            {
-                LoadSetting();
-            }
-        }
-    }
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -165,7 +151,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     protected override void OnEnable()
     {
         base.OnEnable();
-        LoadSetting();
         RefreshShownValue();
     }
 
@@ -175,13 +160,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         base.OnDisable();
     }
 
-    private void LoadSetting()
-    {
-        if (_settingsKey is { } key && World.Settings.HasKey(key))
-        {
-            Set(World.Settings.GetInt(key), notify: false, store: false);
-        }
-    }
+    protected override void ShowStored(SettingsStore settings, string key) => Set(settings.GetInt(key), notify: false, store: false);
 
     private void Toggle()
     {

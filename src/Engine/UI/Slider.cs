@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine.UI;
 
@@ -17,7 +18,7 @@ public enum SliderDirection
 /// <see cref="SettingsKey"/> it keeps its value in the settings store: read when it is enabled, written on
 /// every change, and the store is saved when a drag or key step ends.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHandler
+public sealed class Slider : SettingSelectable, IDragHandler, IEndDragHandler, IMoveHandler
 {
     /// <summary>Suffix of the key a settings slider stores its value under, after its tag ("Screen" → "ScreenDarkSliderValue").</summary>
     public const string TagKeySuffix = "DarkSliderValue";
@@ -28,7 +29,6 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     private bool _wholeNumbers;
     private bool _unsaved;
     private bool _awake;
-    private string? _settingsKey;
 
     /// <summary>The settings key for a slider tagged <paramref name="tag"/>.</summary>
     public static string KeyForTag(string tag) => tag + TagKeySuffix;
@@ -87,20 +87,6 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
 
     /// <summary>Change per key press; 0 uses 1 for whole numbers, else a tenth of the range.</summary>
     public float KeyboardStep { get; set; }
-
-    /// <summary>Settings key the value is kept under; null keeps it nowhere. Setting it on a live slider shows the stored value.</summary>
-    public string? SettingsKey
-    {
-        get => _settingsKey;
-        set
-        {
-            _settingsKey = value;
-            if (IsActiveAndEnabled)
-            {
-                LoadSetting();
-            }
-        }
-    }
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -166,7 +152,6 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
     protected override void OnEnable()
     {
         base.OnEnable();
-        LoadSetting();
         UpdateVisuals();
     }
 
@@ -176,14 +161,7 @@ public sealed class Slider : Selectable, IDragHandler, IEndDragHandler, IMoveHan
         base.OnDisable();
     }
 
-    // The stored value is shown without raising the event: the game reads the store itself.
-    private void LoadSetting()
-    {
-        if (_settingsKey is { } key && World.Settings.HasKey(key))
-        {
-            SetValue(World.Settings.GetFloat(key), notify: false, store: false);
-        }
-    }
+    protected override void ShowStored(SettingsStore settings, string key) => SetValue(settings.GetFloat(key), notify: false, store: false);
 
     private void SetValue(float value, bool notify, bool store = true)
     {

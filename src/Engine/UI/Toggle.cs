@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Engine.UI;
 
@@ -8,14 +9,13 @@ namespace Deepwake.Engine.UI;
 /// end while on and the left end while off. With a <see cref="SettingsKey"/> it keeps its state in the
 /// settings store as the text "true" or "false", read when it is enabled and saved on every change.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
+public sealed class Toggle : SettingSelectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>Suffix of the key a settings switch stores its state under, after its tag ("Tutorials" → "TutorialsSwitch").</summary>
     public const string TagKeySuffix = "Switch";
 
     private bool _isOn;
     private bool _awake;
-    private string? _settingsKey;
 
     /// <summary>The settings key for a switch tagged <paramref name="tag"/>.</summary>
     public static string KeyForTag(string tag) => tag + TagKeySuffix;
@@ -31,20 +31,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     /// <summary>Moved to the right end while on, the left end while off.</summary>
     public RectTransform? Knob { get; set; }
-
-    /// <summary>Settings key the state is kept under; null keeps it nowhere. Setting it on a live switch shows the stored state.</summary>
-    public string? SettingsKey
-    {
-        get => _settingsKey;
-        set
-        {
-            _settingsKey = value;
-            if (IsActiveAndEnabled)
-            {
-                LoadSetting();
-            }
-        }
-    }
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
@@ -64,18 +50,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     protected override void OnEnable()
     {
         base.OnEnable();
-        LoadSetting();
         UpdateLook();
     }
 
-    private void LoadSetting()
+    protected override void ShowStored(SettingsStore settings, string key)
     {
-        if (_settingsKey is not { } key || !World.Settings.HasKey(key))
-        {
-            return;
-        }
-
-        var stored = World.Settings.GetString(key);
+        var stored = settings.GetString(key);
         if (bool.TryParse(stored, out var on))
         {
             Set(on, notify: false, store: false);

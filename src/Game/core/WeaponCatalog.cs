@@ -1,11 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using Deepwake.Engine;
+using Deepwake.Engine.Content;
 
 namespace Deepwake.Game;
 
 /// <summary>
 /// The weapon assets of a world by id, so a save can name a weapon and get the same shared asset back.
-/// Created empty on first use; whoever loads the weapon assets adds them.
+/// Created empty on first use; filled from the asset database once content has loaded (<see cref="AddLoaded"/>).
 /// </summary>
 public sealed class WeaponCatalog : IWorldService<WeaponCatalog>
 {
@@ -31,4 +32,19 @@ public sealed class WeaponCatalog : IWorldService<WeaponCatalog>
     }
 
     public bool TryGet(string id, [NotNullWhen(true)] out Weapon? weapon) => _byId.TryGetValue(id, out weapon);
+
+    /// <summary>Adds every weapon the content loader registered, each under (and stamped with) its content id.</summary>
+    public void AddLoaded(AssetDatabase assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var weapon in assets.All<Weapon>())
+        {
+            if (assets.IdOf(weapon) is { } id)
+            {
+                weapon.Id = id;
+            }
+
+            Add(weapon);
+        }
+    }
 }

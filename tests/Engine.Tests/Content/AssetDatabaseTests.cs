@@ -34,6 +34,22 @@ public sealed class AssetDatabaseTests
     }
 
     [Fact]
+    public void A_registered_asset_tells_its_id()
+    {
+        using var world = TestWorlds.Create();
+        var assets = world.GetService<AssetDatabase>();
+        var plain = new Item();
+        var totem = new Totem();
+        assets.Register("plain", plain);
+        assets.Register("totem", totem);
+        assets.Register("totem", new Shot());
+
+        Assert.Equal("plain", assets.IdOf(plain));
+        Assert.Equal("totem", assets.IdOf(totem));
+        Assert.Null(assets.IdOf(new Item()));
+    }
+
+    [Fact]
     public void A_missing_id_warns_once_and_gives_null_and_require_throws_a_typed_exception()
     {
         using var log = Log.Capture();

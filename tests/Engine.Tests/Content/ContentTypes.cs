@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepwake.Engine.Animation;
 using Deepwake.Engine.Content;
 
 namespace Deepwake.Engine.Tests.Content;
@@ -70,6 +71,7 @@ public sealed class Kinds
     public Dictionary<string, int> Prices = new();
     public SceneObject? Template;
     public Sprite? Picture;
+    public AnimationCurve? Curve;
 
     public int Hidden => hidden;
 

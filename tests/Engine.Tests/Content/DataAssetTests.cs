@@ -131,6 +131,9 @@ public sealed class DataAssetTests
     [InlineData("""{ "Shots": ["pistol_shot", "nope"] }""", ContentErrorKind.MissingReference, "$.Shots[1]", "Shots")]
     [InlineData("""{ "Picture": "nope" }""", ContentErrorKind.MissingReference, "$.Picture", "Picture")]
     [InlineData("""{ "Template": "@nope" }""", ContentErrorKind.MissingReference, "$.Template", "Template")]
+    [InlineData("""{ "Curve": "nope" }""", ContentErrorKind.MissingReference, "$.Curve", "Curve")]
+    [InlineData("""{ "Curve": [[0]] }""", ContentErrorKind.WrongValue, "$.Curve", "Curve")]
+    [InlineData("""{ "Curve": { "keys": [[0, 1]], "tangents": "wavy" } }""", ContentErrorKind.WrongValue, "$.Curve", "Curve")]
     [InlineData("""{ "type": "Nope" }""", ContentErrorKind.UnknownType, "$.type", "type")]
     [InlineData("""{ "type": "Gun" }""", ContentErrorKind.UnknownType, "$.type", "type")]
     [InlineData("""[{ "Count": 1 }]""", ContentErrorKind.WrongValue, "$[0]", "id")]
@@ -152,6 +155,24 @@ public sealed class DataAssetTests
         Assert.Equal((kind, "kinds/bad.json", path, member), (error.Kind, error.File, error.Path, error.Member));
         Assert.Contains("kinds/bad.json: " + path, error.ToString(), StringComparison.Ordinal);
         Assert.Equal(2, assets.Require<Kinds>("good").Count);
+    }
+
+    [Theory]
+    [InlineData("""[[0, 1], [1, 0.25]]""", 0.625f)]
+    [InlineData("""{ "keys": [[0, 1], [1, 0.25]], "tangents": "linear" }""", 0.625f)]
+    public void A_curve_is_written_inline_in_its_own_form(string curve, float middle)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("curved.json"), $$"""{ "Curve": {{curve}} }""");
+        using var world = TestWorlds.Create();
+
+        var report = world.GetService<ContentLoader>().LoadAssets<Kinds>(folder.Path);
+
+        Assert.Empty(report.Errors);
+        var read = world.GetService<AssetDatabase>().Require<Kinds>("curved").Curve!;
+        Assert.Equal(2, read.Length);
+        Assert.Equal(0.25f, read.Evaluate(1f));
+        Assert.InRange(read.Evaluate(0.5f), middle - 0.01f, middle + 0.01f);
     }
 
     [Fact]

@@ -14,10 +14,10 @@ public class EngineContentTests
 
         var summary = EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
 
-        // The engine alone does not know the game's component and asset types (the game's tests load the same
-        // content with them and expect no faults at all); anything else is a fault.
-        Assert.All(summary.Report.Errors, e => Assert.Equal(ContentErrorKind.UnknownType, e.Kind));
-        Assert.Equal(summary.Report.Errors.Count, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
+        // The data assets name the game's classes, which engine tests do not load (the game's tests load them all).
+        Assert.All(summary.Report.Errors, error => Assert.Equal(ContentErrorKind.UnknownType, error.Kind));
+        Assert.Equal(summary.Report.Errors.Count, log.Count(LogLevel.Error));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
         Assert.Equal(1, log.Count(LogLevel.Info, "Content loaded in"));
         Assert.Same(summary, world.FindService<EngineContentSummary>());
         Assert.NotNull(world.GetService<SoundBank>().Get("pistol_shot"));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deepwake.Engine.Input;
 
 namespace Deepwake.Engine.Tests.Input;
@@ -108,5 +109,56 @@ public class InputActionAssetTests
         var error = Assert.Throws<FormatException>(() => InputActionAsset.FromJson(json));
 
         Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_clone_has_the_same_contents_in_objects_of_its_own()
+    {
+        InputActionAsset original = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+
+        InputActionAsset clone = original.Clone();
+
+        Assert.Equal(original.Name, clone.Name);
+        Assert.Equal(original.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)), clone.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)));
+        Assert.Equal(original.Bindings.Select(b => b.ToString() + b.Groups + b.Id), clone.Bindings.Select(b => b.ToString() + b.Groups + b.Id));
+        Assert.Equal(original.ControlSchemes, clone.ControlSchemes);
+        Assert.All(clone.Actions, a => Assert.DoesNotContain(a, original.Actions));
+        Assert.All(clone.Actions, a => Assert.All(a.Bindings, b => Assert.Same(a.Map, b.Map)));
+        Assert.True(clone.Contains(clone.FindAction("Enter")!));
+        Assert.False(original.Contains(clone.FindAction("Enter")!));
+    }
+
+    [Fact]
+    public void A_clone_of_a_used_asset_behaves_as_one_freshly_built()
+    {
+        var used = new InputRig();
+        used.Asset.BindingMask = InputBindingMask.FromGroup("Keyboard & Mouse");
+        used.Record("Movement");
+        used.Source.Press(KeyCode.W);
+        used.Update();
+
+        List<string> fresh = Drive(new InputRig());
+        List<string> cloned = Drive(new InputRig(used.Asset.Clone()));
+
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, cloned);
+        Assert.Equal(new Vector2(0f, 1f), used["Movement"].ReadVector2());
+
+        // A pad's stick, a key, a press-on-release d-pad axis and a button, through every action of the map.
+        static List<string> Drive(InputRig rig)
+        {
+            var logs = rig.Asset.Actions.Select(a => (a.Name, Log: rig.Record(a.Name))).ToList();
+            rig.Source.PlugGamepad(0, "DualSense Wireless Controller");
+            rig.Update();
+            rig.Source.SetLeftStick(0, new Vector2(0.3f, 0.8f));
+            rig.Source.Press(KeyCode.D);
+            rig.Source.SetButton(0, GamepadButton.DpadRight, true);
+            rig.Source.SetButton(0, GamepadButton.South, true);
+            rig.Update();
+            rig.Source.SetButton(0, GamepadButton.DpadRight, false);
+            rig.Source.SetButton(0, GamepadButton.South, false);
+            rig.Update();
+            return logs.SelectMany(l => l.Log.Select(entry => l.Name + " " + entry)).ToList();
+        }
     }
 }

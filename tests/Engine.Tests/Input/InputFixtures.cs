@@ -153,10 +153,16 @@ internal static class InputFixtures
 internal sealed class InputRig
 {
     public InputRig(string json = InputFixtures.PlayerMap)
+        : this(InputActionAsset.FromJson(json))
+    {
+    }
+
+    public InputRig(InputActionAsset asset)
     {
         Source = new VirtualInputSource();
         Service = new InputService(Source);
-        Asset = Service.LoadActions(json);
+        Asset = asset;
+        Service.Attach(asset);
         Asset.Enable();
         Service.Update();
     }

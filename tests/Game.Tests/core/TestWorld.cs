@@ -15,7 +15,7 @@ internal static class TestWorld
     public static World CreateWithContent(IInputSource? input = null)
     {
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true, InputSource = input });
-        EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
         return world;
     }
 

@@ -6,16 +6,15 @@ namespace Deepwake.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly List<IHostHook> _hooks = new();
-    private bool _stopped;
+    private readonly HostLoop _loop;
 
     public HeadlessHost(World world, double frameSeconds = 1d / 60d)
     {
-        World = world;
+        _loop = new HostLoop(world);
         FrameSeconds = frameSeconds;
     }
 
-    public World World { get; }
+    public World World => _loop.World;
 
     /// <summary>Real seconds per frame.</summary>
     public double FrameSeconds { get; }
@@ -27,9 +26,13 @@ public sealed class HeadlessHost
     public int FrameCount { get; private set; }
 
     /// <summary>Raised once after the run, after <see cref="World.Quit"/> (save settings here).</summary>
-    public event Action<World>? Closed;
+    public event Action<World>? Closed
+    {
+        add => _loop.Closed += value;
+        remove => _loop.Closed -= value;
+    }
 
-    public void AddHook(IHostHook hook) => _hooks.Add(hook);
+    public void AddHook(IHostHook hook) => _loop.AddHook(hook);
 
     /// <summary>Runs <paramref name="frames"/> frames (fewer if the world asks to quit), then shuts down; returns the exit code.</summary>
     public int Run(int frames)
@@ -46,17 +49,7 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        foreach (var hook in _hooks)
-        {
-            hook.BeforeTick(World, FrameSeconds);
-        }
-
-        World.Tick(FrameSeconds);
-        foreach (var hook in _hooks)
-        {
-            hook.AfterTick(World);
-        }
-
+        _loop.Tick(FrameSeconds);
         if (DrawFrames)
         {
             World.Draw();
@@ -66,20 +59,5 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Tells the world it is quitting, the hooks that the host stops, then raises <see cref="Closed"/>.</summary>
-    public void Shutdown()
-    {
-        if (_stopped)
-        {
-            return;
-        }
-
-        _stopped = true;
-        World.Quit();
-        foreach (var hook in _hooks)
-        {
-            hook.Shutdown(World);
-        }
-
-        Closed?.Invoke(World);
-    }
+    public void Shutdown() => _loop.Shutdown();
 }

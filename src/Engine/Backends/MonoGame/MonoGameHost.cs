@@ -36,17 +36,16 @@ public sealed class MonoGameHostOptions
 public sealed class MonoGameHost : IDisposable
 {
     private readonly HostGame _game;
-    private readonly List<IHostHook> _hooks = new();
-    private bool _stopped;
+    private readonly HostLoop _loop;
 
     public MonoGameHost(World world, MonoGameHostOptions? options = null)
     {
-        World = world;
+        _loop = new HostLoop(world);
         Options = options ?? new MonoGameHostOptions();
         _game = new HostGame(this);
     }
 
-    public World World { get; }
+    public World World => _loop.World;
 
     public MonoGameHostOptions Options { get; }
 
@@ -72,9 +71,13 @@ public sealed class MonoGameHost : IDisposable
     public event Action<MonoGameHost>? Started;
 
     /// <summary>Raised once when the window has closed, after <see cref="World.Quit"/> (save settings here).</summary>
-    public event Action<World>? Closed;
+    public event Action<World>? Closed
+    {
+        add => _loop.Closed += value;
+        remove => _loop.Closed -= value;
+    }
 
-    public void AddHook(IHostHook hook) => _hooks.Add(hook);
+    public void AddHook(IHostHook hook) => _loop.AddHook(hook);
 
     /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
     public int Run()
@@ -90,36 +93,9 @@ public sealed class MonoGameHost : IDisposable
         _game.Dispose();
     }
 
-    private void Shutdown()
-    {
-        if (_stopped)
-        {
-            return;
-        }
+    private void Shutdown() => _loop.Shutdown();
 
-        _stopped = true;
-        World.Quit();
-        foreach (var hook in _hooks)
-        {
-            hook.Shutdown(World);
-        }
-
-        Closed?.Invoke(World);
-    }
-
-    private void Frame(double seconds)
-    {
-        foreach (var hook in _hooks)
-        {
-            hook.BeforeTick(World, seconds);
-        }
-
-        World.Tick(seconds);
-        foreach (var hook in _hooks)
-        {
-            hook.AfterTick(World);
-        }
-    }
+    private void Frame(double seconds) => _loop.Tick(seconds);
 
     private void AfterDraw()
     {

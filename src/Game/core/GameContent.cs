@@ -1,0 +1,16 @@
+using Deepwake.Engine;
+using Deepwake.Engine.Content;
+
+namespace Deepwake.Game;
+
+/// <summary>The game's start-up content load: the engine's libraries, data assets and prefabs, then the weapon catalog.</summary>
+public static class GameContent
+{
+    /// <summary>Loads the content under <paramref name="contentRoot"/> (by default the world's content folder); once per world, before the first scene.</summary>
+    public static EngineContentSummary Load(World world, string? contentRoot = null)
+    {
+        var summary = EngineContent.Load(world, contentRoot);
+        world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
+        return summary;
+    }
+}
