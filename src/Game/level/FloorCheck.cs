@@ -64,6 +64,8 @@ public sealed class FloorCheck : Component
 
     protected override void Awake()
     {
+        sprites ??= [];
+        newTiles ??= new();
         _renderer = GetComponent<SpriteRenderer>();
         _lvlgen = LevelGen.instance;
         Level?.FloorsT.Add(Transform.Position2D);

@@ -209,6 +209,13 @@ public sealed class LevelGen : Component
 
     protected override void Start()
     {
+        // Authored lists may come as null from a level file; an absent list is an empty one.
+        Generate ??= new();
+        Floors ??= new();
+        LowerWall ??= new();
+        UpperWalls ??= new();
+        Walkers ??= new();
+
         createdTiles = RunRandomWalk(Vector2Int.RoundToInt(Transform.Position2D));
         if (TilemapVisualizer.instance is { } painter && painter.IsAlive())
         {

@@ -249,7 +249,12 @@ public sealed class SpriteEdgeCheck : Component
         SceneObject.Destroy();
     }
 
-    protected override void Awake() => lvlgen = LevelGen.instance;
+    protected override void Awake()
+    {
+        lvlgen = LevelGen.instance;
+        Corners ??= new();
+        particles ??= [];
+    }
 
     protected override void OnEnable()
     {

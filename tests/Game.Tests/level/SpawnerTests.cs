@@ -154,6 +154,25 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void Lists_left_null_by_a_level_file_read_as_empty()
+    {
+        using var log = Log.Capture();
+        using var rig = new LevelRig(level =>
+        {
+            (level.tileAmountCOunt, level.tileAmount, level.TotalTileAmount) = (1, 4, 10);
+            level.Generate = null!;
+            level.Floors = null!;
+            level.LowerWall = null!;
+            level.UpperWalls = null!;
+        });
+        rig.Run(2);
+
+        Assert.True(rig.Level.GameStarted);
+        Assert.NotEmpty(rig.Level.Walls);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void Ids_are_drawn_from_the_order_and_unknown_ids_spawn_nothing()
     {
         using var log = Log.Capture();
