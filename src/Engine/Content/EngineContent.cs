@@ -79,6 +79,10 @@ public static class EngineContent
         assets.AddResolver(animation.FindClip);
         assets.AddResolver(render.FindMaterial);
 
+        // Prefabs name their layers; the physics layer table knows them.
+        var layers = world.GetService<PhysicsLayers>();
+        world.GetService<PrefabLibrary>().LayerResolver = name => layers.NameToLayer(name) is var layer and >= 0 ? layer : null;
+
         var report = world.GetService<ContentLoader>().Load(folder.Root);
         report.LogErrors();
 

@@ -108,6 +108,11 @@ internal sealed class ValueReader
             return TryReadMath(json, type, member, out value);
         }
 
+        if (type == typeof(Vector2Int))
+        {
+            return TryReadVector2Int(json, member, out value);
+        }
+
         if (type.IsArray || IsGeneric(type, typeof(List<>)))
         {
             return TryReadList(json, type, member, out value);
@@ -307,6 +312,19 @@ internal sealed class ValueReader
             : type == typeof(Quaternion) ? Rotations.FromEuler(v[0], v[1], v[2])
             : new Color(v[0], v[1], v[2], count == 4 ? v[3] : 1f);
         return true;
+    }
+
+    private bool TryReadVector2Int(JsonElement json, string member, out object? value)
+    {
+        value = null;
+        Span<float> v = stackalloc float[2];
+        if (ReadFloats(json, v) != 2 || v[0] != MathF.Round(v[0]) || v[1] != MathF.Round(v[1])
+            || MathF.Abs(v[0]) > 1e9f || MathF.Abs(v[1]) > 1e9f)
+        {
+            return Expected("[x, y] in whole numbers", json, member);
+        }
+
+        return Ok(new Vector2Int((int)v[0], (int)v[1]), out value);
     }
 
     /// <summary>Reads an array of at most <c>values.Length</c> finite numbers; -1 when it is anything else.</summary>

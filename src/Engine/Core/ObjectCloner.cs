@@ -14,7 +14,9 @@ public interface ICloneRemap
 /// <summary>Maps objects and components of an original tree to their copies while a tree is copied.</summary>
 public sealed class CloneMap
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
+
+    internal CloneMap(int capacity = 0) => _map = new(capacity, ReferenceEqualityComparer.Instance);
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
@@ -34,12 +36,15 @@ public sealed class CloneMap
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> SharedCache = new();
 
     /// <summary>Copies <paramref name="original"/> and its children; the copy is in no scene and dormant.</summary>
     public static SceneObject CloneDormant(World world, SceneObject original)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component Original, Component Copy)>();
+        // Sized up front: objects, transforms and components each get an entry.
+        var (objects, components) = CountTree(original);
+        var map = new CloneMap((2 * objects) + components);
+        var pairs = new List<(Component Original, Component Copy)>(components);
         var root = CopyTree(world, original, null, map, pairs);
         foreach (var (source, copy) in pairs)
         {
@@ -88,6 +93,19 @@ internal static class ObjectCloner
         return copy;
     }
 
+    private static (int Objects, int Components) CountTree(SceneObject root)
+    {
+        var (objects, components) = (1, root.ComponentCount);
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var (o, c) = CountTree(root.Transform.GetChild(i).SceneObject);
+            objects += o;
+            components += c;
+        }
+
+        return (objects, components);
+    }
+
     private static void RemapFields(Component source, Component copy, CloneMap map)
     {
         foreach (var field in FieldsOf(source.GetType()))
@@ -118,7 +136,7 @@ internal static class ObjectCloner
                 return RebindDelegate(d, map);
             case Array array:
                 var arrayCopy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+                if (!IsShared(array.GetType().GetElementType()!))
                 {
                     for (var i = 0; i < arrayCopy.Length; i++)
                     {
@@ -196,7 +214,7 @@ internal static class ObjectCloner
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!field.FieldType.IsValueType && field.FieldType != typeof(string))
+                if (!IsShared(field.FieldType))
                 {
                     fields.Add(field);
                 }
@@ -205,4 +223,15 @@ internal static class ObjectCloner
 
         return fields.ToArray();
     });
+
+    /// <summary>
+    /// True for a declared type whose values are always shared as they are: value types, strings, and sealed
+    /// classes that are neither scene parts, collections, delegates nor self-copying (sprites, materials, assets).
+    /// Fields and array elements of such types need no look when a tree is copied.
+    /// </summary>
+    private static bool IsShared(Type type) => SharedCache.GetOrAdd(type, static t =>
+        t.IsValueType || t == typeof(string)
+        || (t.IsSealed && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ICloneRemap).IsAssignableFrom(t)
+            && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t)
+            && t != typeof(SceneObject) && t != typeof(Transform) && !typeof(Component).IsAssignableFrom(t)));
 }

@@ -1,4 +1,5 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Content;
 
 namespace Deepwake.Game;
 
@@ -14,6 +15,7 @@ public sealed class ObjectPoolProperty
 }
 
 /// <summary>A named group of pool templates (a data asset).</summary>
+[DataAsset]
 public sealed class Pools
 {
     public string PoolName_ = "";
@@ -38,6 +40,7 @@ public sealed class Pools
 }
 
 /// <summary>The pool catalogue: groups of templates, ids unique across all of them (a data asset).</summary>
+[DataAsset]
 public sealed class PoolData
 {
     public List<Pools> Pool = new();

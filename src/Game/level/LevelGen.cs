@@ -1,23 +1,496 @@
+using System.Numerics;
 using Deepwake.Engine;
 
 namespace Deepwake.Game;
 
-/// <summary>The level's generator: grows the floor and populates the level, then marks the level as started.</summary>
+/// <summary>
+/// The level's generator. When the level starts it grows the floor by random walks on a grid of step 4,
+/// has the tile painter paint it, rings it with wall blocks from the pool and, one frame later, populates the
+/// level from its spawn orders; then it sets <see cref="GameStarted"/>.
+/// </summary>
 public sealed class LevelGen : Component
 {
+    /// <summary>Spawn points a <see cref="LevelSpawn.SpawnLastPoint"/> order keeps clear of the very end.</summary>
+    private const int LastPointsFrom = 40;
+    private const int LastPointsTo = 20;
+    private const float WallChildHeight = 1.74f;
+
     /// <summary>The current level's generator.</summary>
     public static LevelGen? instance;
+
+    /// <summary>Spawn orders, processed in list order.</summary>
+    public List<LevelSpawn> Generate = new();
 
     /// <summary>Set once population is complete; starts the level clock and the kill target check.</summary>
     public bool GameStarted;
 
+    /// <summary>Pool id of the wall block.</summary>
+    public int Wall_ID;
+
+    /// <summary>Pool id of the broken-wall block that explosions place around newly opened floor.</summary>
+    public int BrokenWall_ID;
+
+    /// <summary>Parent of every wall block, created at start.</summary>
+    public SceneObject? tileP;
+
+    /// <summary>The walk positions, in the order they were added.</summary>
+    public OrderedSet<Vector2Int> createdTiles = new();
+
+    /// <summary>Hand-placed floor pieces whose border check runs after population.</summary>
+    public List<SceneObject> Floors = new();
+
+    /// <summary>Floor cells.</summary>
+    public PointList FloorsT = new();
+
+    /// <summary>Spawn points, two per walk position, in painting order.</summary>
+    public List<Vector2> FloorsSpawn = new();
+
+    /// <summary>Floor cells with each coordinate cut to a whole number.</summary>
+    public List<Vector2> CheckFloor = new();
+
+    /// <summary>Positions where wall blocks were placed (z = 0).</summary>
+    public List<Vector3> Walls = new();
+
+    /// <summary>Wall positions: every enabled wall block adds its own, explosions add theirs.</summary>
+    public PointList CheckWalls = new();
+
+    /// <summary>Anchors of the <see cref="PrefabSpawnPoint.Wall"/> placement: every enabled wall block.</summary>
+    public OrderedSet<SceneObject> WallsSpawn = new();
+
+    /// <summary>Authored anchors of the <see cref="PrefabSpawnPoint.Lower"/> placement.</summary>
+    public List<SceneObject> LowerWall = new();
+
+    /// <summary>Authored points of the <see cref="PrefabSpawnPoint.UpperWall"/> placement.</summary>
+    public List<Vector3> UpperWalls = new();
+
+    /// <summary>Steps of one random walk.</summary>
+    public int tileAmount;
+
+    /// <summary>Cap on the number of walk positions (tested before each walk).</summary>
+    public int TotalTileAmount;
+
+    /// <summary>Number of random walks.</summary>
+    public int tileAmountCOunt;
+
+    /// <summary>Spacing of the wall rings.</summary>
+    public int TileSize;
+
+    public float chanceup;
+
+    public float chanceright;
+
+    public float chanceDown;
+
+    /// <summary>Wall rings are placed at 1 … Extras − 1 times <see cref="TileSize"/>.</summary>
+    public int Extras;
+
+    /// <summary>Walkers of the walker-driven variant (<see cref="StartWalkers"/>), moved in turn.</summary>
+    public List<PathWalker> Walkers = new();
+
+    /// <summary>The walker that moves next.</summary>
+    public int PathWalkerCount;
+
+    // The four floor cells of a walk position, and the eight neighbours of a cell, on the 2-unit lattice.
+    private static readonly Vector2Int[] BlockCells = [new(0, 0), new(2, 0), new(0, -2), new(2, -2)];
+    private static readonly Vector2Int[] Neighbours8 =
+        [new(0, 2), new(0, -2), new(2, 0), new(-2, 0), new(2, 2), new(-2, 2), new(-2, -2), new(2, -2)];
+
+    // Wall positions already placed, beside the ordered Walls list.
+    private readonly HashSet<Vector2Int> _wallCells = new();
+
+    /// <summary>The walk thresholds as one value.</summary>
+    public WalkChances Chances => new(chanceup, chanceright, chanceDown);
+
+    /// <summary>A walk of <paramref name="walkLength"/> steps from <paramref name="startPosition"/> with this level's thresholds.</summary>
+    public OrderedSet<Vector2Int> SimpleRandomWalk(Vector2Int startPosition, int walkLength) =>
+        ProceduralGenerationAlgorithms.SimpleRandomWalk(startPosition, walkLength, World.Random, Chances);
+
+    /// <summary>
+    /// The level's walk positions: <see cref="tileAmountCOunt"/> walks of <see cref="tileAmount"/> steps, each from a
+    /// random position already reached; once more than <see cref="TotalTileAmount"/> are held, the newest are trimmed
+    /// to the cap and no more walks are made.
+    /// </summary>
+    public OrderedSet<Vector2Int> RunRandomWalk(Vector2Int position)
+    {
+        var random = World.Random;
+        var chances = Chances;
+        var positions = new OrderedSet<Vector2Int>(Math.Max(0, Math.Min(TotalTileAmount, tileAmount * tileAmountCOunt)) + 1);
+        for (var i = 0; i < tileAmountCOunt; i++)
+        {
+            if (positions.Count > TotalTileAmount)
+            {
+                positions.TrimTo(TotalTileAmount);
+                break;
+            }
+
+            ProceduralGenerationAlgorithms.WalkInto(positions, position, tileAmount, random, chances);
+            position = positions[random.Range(0, positions.Count)];
+        }
+
+        return positions;
+    }
+
+    /// <summary>Rings every walk position with wall blocks from the pool where there is neither floor nor a wall yet.</summary>
+    public void createWall()
+    {
+        CheckWalls.Clear();
+        if (_wallCells.Count != Walls.Count)
+        {
+            _wallCells.Clear();
+            foreach (var wall in Walls)
+            {
+                _wallCells.Add(Vector2Int.RoundToInt(new Vector2(wall.X, wall.Y)));
+            }
+        }
+
+        var pool = ObjectPool.instance.IsAlive() ? ObjectPool.instance : null;
+        var parent = tileP.IsAlive() ? tileP.Transform : null;
+        var missingTemplate = false;
+        foreach (var (a, b) in createdTiles)
+        {
+            for (var i = 1; i < Extras; i++)
+            {
+                var d = i * TileSize;
+                PlaceWall(new Vector2Int(a, b + d), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a, b - d), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a + d, b), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a - d, b), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a + d, b + d), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a - d, b + d), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a - d, b - d), pool, parent, ref missingTemplate);
+                PlaceWall(new Vector2Int(a + d, b - d), pool, parent, ref missingTemplate);
+            }
+        }
+
+        if (Extras >= 2)
+        {
+            CloseGaps(pool, parent, ref missingTemplate);
+        }
+    }
+
+    /// <summary>
+    /// Runs the spawn orders in list order, then the border check of every hand-placed floor piece, and sets
+    /// <see cref="GameStarted"/>. An attempt whose index range does not fit its list is skipped, with one
+    /// warning per order; the flag is set however population ends.
+    /// </summary>
+    public void Spawner()
+    {
+        try
+        {
+            for (var i = 0; i < Generate.Count; i++)
+            {
+                if (Generate[i] is { } order)
+                {
+                    Spawn(order);
+                }
+            }
+
+            foreach (var floor in Floors)
+            {
+                if (floor.IsAlive() && floor.GetComponent<FloorCheck>() is { } check)
+                {
+                    check.CheckBorder();
+                }
+            }
+        }
+        finally
+        {
+            GameStarted = true;
+        }
+    }
+
+    /// <summary>
+    /// The walker-driven variant (nothing starts it): <see cref="tileAmount"/> steps, each moving the next walker by
+    /// <see cref="TileSize"/> and painting where it lands, one frame apart; the walls come at the end.
+    /// </summary>
+    public void StartWalkers() => StartSequence(WalkWithWalkers());
+
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        // Authored lists may come as null from a level file; an absent list is an empty one.
+        Generate ??= new();
+        Floors ??= new();
+        LowerWall ??= new();
+        UpperWalls ??= new();
+        Walkers ??= new();
+
+        createdTiles = RunRandomWalk(Vector2Int.RoundToInt(Transform.Position2D));
+        if (TilemapVisualizer.instance is { } painter && painter.IsAlive())
+        {
+            painter.Clear();
+            painter.PaintFloorTiles(createdTiles);
+        }
+
+        if (SkillManager.instance is { MoChest: true } skills && skills.IsAlive())
+        {
+            Generate.Add(new LevelSpawn
+            {
+                ad = "MoChest",
+                IDs = [125],
+                Possibilyt = 1f,
+                SpawnEveryWhere = true,
+                WallChild = false,
+                point = PrefabSpawnPoint.Floor,
+                Count = 1,
+            });
+        }
+
+        tileP = World.CreateObject("TİLES");
+        createWall();
+        StartSequence(PopulateNextFrame());
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this))
         {
             instance = null;
+        }
+    }
+
+    private IEnumerator<Wait> PopulateNextFrame()
+    {
+        // The blocks placed this frame exist (and have dressed themselves) before anything is spawned on them.
+        yield return Wait.Seconds(0.00001f);
+        Spawner();
+    }
+
+    private IEnumerator<Wait> WalkWithWalkers()
+    {
+        var painter = TilemapVisualizer.instance;
+        for (var step = 0; step < tileAmount && Walkers.Count > 0; step++)
+        {
+            PathWalkerCount = ((PathWalkerCount % Walkers.Count) + Walkers.Count) % Walkers.Count;
+            var walker = Walkers[PathWalkerCount];
+            PathWalkerCount = (PathWalkerCount + 1) % Walkers.Count;
+            if (walker.IsAlive())
+            {
+                walker.MoveGen(World.Random.Value);
+                var cell = Vector2Int.RoundToInt(walker.Transform.Position2D);
+                if (createdTiles.Add(cell) && painter.IsAlive())
+                {
+                    painter.PaintMultpleFloorTile(painter.DarkFloorTilemap, painter.FloorTile, cell);
+                }
+            }
+
+            yield return Wait.Seconds(0.00001f);
+        }
+
+        tileP ??= World.CreateObject("TİLES");
+        createWall();
+    }
+
+    /// <summary>
+    /// The rings start from each position's top-left cell, so no ray ever reaches some cells along the block's lower
+    /// and right sides, such as (a + 2, b − 4) and (a + 4, b − 2): the floor would be open there. Every floor cell's
+    /// eight neighbours that are still neither floor nor wall get a block too.
+    /// </summary>
+    private void CloseGaps(ObjectPool? pool, Transform? parent, ref bool missingTemplate)
+    {
+        foreach (var position in createdTiles)
+        {
+            foreach (var cell in BlockCells)
+            {
+                foreach (var side in Neighbours8)
+                {
+                    PlaceWall(position + cell + side, pool, parent, ref missingTemplate);
+                }
+            }
+        }
+    }
+
+    private void PlaceWall(Vector2Int cell, ObjectPool? pool, Transform? parent, ref bool missingTemplate)
+    {
+        var point = cell.ToVector2();
+        if (FloorsT.Contains(point) || _wallCells.Contains(cell) || missingTemplate)
+        {
+            return;
+        }
+
+        var block = pool?.GetPooledObject(Wall_ID);
+        if (block is null)
+        {
+            missingTemplate = true;
+            Log.Warning($"The level has no wall block: pool id {Wall_ID} gives no object, so no walls are placed.");
+            return;
+        }
+
+        block.Transform.Position = cell.ToVector3();
+        block.Transform.Rotation = Quaternion.Identity;
+        block.SetActive(true);
+        block.Transform.SetParent(parent);
+        Walls.Add(cell.ToVector3());
+        _wallCells.Add(cell);
+    }
+
+    private void Spawn(LevelSpawn order)
+    {
+        var random = World.Random;
+        var warned = false;
+        for (var attempt = 0; attempt < order.Count; attempt++)
+        {
+            if (random.Value > order.Possibilyt)
+            {
+                continue;
+            }
+
+            if (order.IDs is not { Length: > 0 } ids)
+            {
+                Log.Warning($"Spawn order '{order.ad}' has no pool ids; it spawns nothing.");
+                return;
+            }
+
+            var id = ids[random.Range(0, ids.Length)];
+            if (!TryPlace(order, random, out var placement, out var problem))
+            {
+                if (!warned)
+                {
+                    warned = true;
+                    Log.Warning($"Spawn order '{order.ad}': {problem}; its attempts there are skipped.");
+                }
+
+                continue;
+            }
+
+            if (ObjectPool.instance is not { } pool || !pool.IsAlive() || pool.GetPooledObject(id) is not { } obj)
+            {
+                continue;
+            }
+
+            placement.Apply(obj);
+            obj.SetActive(true);
+        }
+    }
+
+    private bool TryPlace(LevelSpawn order, GameRandom random, out Placement placement, out string problem)
+    {
+        var n = FloorsSpawn.Count;
+        placement = default;
+        if (order.SpawnEveryWhere)
+        {
+            return TryPick(FloorsSpawn, 0, n, "spawn points", random, out placement, out problem);
+        }
+
+        if (order.SpawnLastPoint)
+        {
+            return TryPick(FloorsSpawn, n - LastPointsFrom, n - LastPointsTo, "spawn points", random, out placement, out problem);
+        }
+
+        if (order.SpawnChestPositions)
+        {
+            var w = random.Value;
+            var (from, to) = w < 0.25f ? (n - 50, n - 40) : w < 0.5f ? (0, 20) : (n / 2, (n / 2) + 10);
+            return TryPick(FloorsSpawn, from, to, "spawn points", random, out placement, out problem);
+        }
+
+        var (x, y) = order.Distance;
+        switch (order.point)
+        {
+            case PrefabSpawnPoint.Wall:
+                if (!TryIndex(x, y, WallsSpawn.Count, "wall anchors", random, out var k, out problem))
+                {
+                    return false;
+                }
+
+                return TryAnchor(WallsSpawn[k], order.WallChild ? Placement.Kind.WallChild : Placement.Kind.AboveWall, out placement, ref problem);
+            case PrefabSpawnPoint.Floor:
+                return TryPick(FloorsSpawn, x, y, "spawn points", random, out placement, out problem);
+            case PrefabSpawnPoint.Lower:
+                if (!TryIndex(x, y, LowerWall.Count, "lower-wall anchors", random, out k, out problem))
+                {
+                    return false;
+                }
+
+                return TryAnchor(LowerWall[k], Placement.Kind.AtAnchor, out placement, ref problem);
+            case PrefabSpawnPoint.UpperWall:
+                if (!TryIndex(x, y, UpperWalls.Count, "upper-wall points", random, out k, out problem))
+                {
+                    return false;
+                }
+
+                placement = Placement.At(UpperWalls[k]);
+                return true;
+            default:
+                problem = $"'{order.point}' is not a placement";
+                return false;
+        }
+    }
+
+    private static bool TryPick(List<Vector2> points, int from, int to, string what, GameRandom random, out Placement placement, out string problem)
+    {
+        placement = default;
+        if (!TryIndex(from, to, points.Count, what, random, out var k, out problem))
+        {
+            return false;
+        }
+
+        placement = Placement.At(new Vector3(points[k], 0f));
+        return true;
+    }
+
+    private static bool TryIndex(int from, int to, int count, string what, GameRandom random, out int index, out string problem)
+    {
+        if (from < 0 || to > count || from >= to)
+        {
+            index = -1;
+            problem = $"the index range [{from}, {to}) does not fit its {count} {what}";
+            return false;
+        }
+
+        index = random.Range(from, to);
+        problem = "";
+        return true;
+    }
+
+    private static bool TryAnchor(SceneObject? anchor, Placement.Kind kind, out Placement placement, ref string problem)
+    {
+        if (!anchor.IsAlive())
+        {
+            placement = default;
+            problem = "its chosen anchor no longer exists";
+            return false;
+        }
+
+        placement = new Placement(kind, anchor, default);
+        return true;
+    }
+
+    /// <summary>Where one spawned object goes.</summary>
+    private readonly record struct Placement(Placement.Kind How, SceneObject? Anchor, Vector3 Point)
+    {
+        public enum Kind
+        {
+            AtPoint,
+            AtAnchor,
+            WallChild,
+            AboveWall,
+        }
+
+        public static Placement At(Vector3 point) => new(Kind.AtPoint, null, point);
+
+        public void Apply(SceneObject obj)
+        {
+            var t = obj.Transform;
+            var onTop = new Vector3(0f, WallChildHeight, 0f);
+            switch (How)
+            {
+                case Kind.AtPoint:
+                    t.Position = Point;
+                    break;
+                case Kind.AtAnchor:
+                    t.Position = Anchor!.Transform.Position;
+                    break;
+                case Kind.WallChild:
+                    t.SetParent(Anchor!.Transform);
+                    t.LocalPosition = onTop;
+                    break;
+                case Kind.AboveWall:
+                    // Not attached: the same spot on top of the wall, in world space.
+                    t.Position = Anchor!.Transform.TransformPoint(onTop);
+                    break;
+            }
         }
     }
 }

@@ -11,5 +11,6 @@ public static class GameScenes
     public static void Register(World world)
     {
         Sandbox.Register(world);
+        SeaFloorLevel.Register(world);
     }
 }

@@ -214,11 +214,14 @@ public sealed class StatsClassTests : IDisposable
         _world.Run(30);
         Assert.Equal(0f, holder.CurrentTime);
 
+        // An empty level: generated at its start, populated (and started) one frame later.
         var level = _world.CreateObject("Level").AddComponent<LevelGen>();
-        _world.Run(30);
+        _world.Run(1);
+        Assert.False(level.GameStarted);
+        _world.Run(1);
+        Assert.True(level.GameStarted);
         Assert.Equal(0f, holder.CurrentTime);
 
-        level.GameStarted = true;
         _world.Run(60);
         Assert.Equal(1f, holder.CurrentTime, 3);
 

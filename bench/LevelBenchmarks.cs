@@ -1,0 +1,76 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Deepwake.Engine;
+using Deepwake.Engine.Content;
+using Deepwake.Game;
+
+namespace Deepwake.Bench;
+
+/// <summary>
+/// A whole level start: the sea-floor level grown to about 1,500 walk positions, painted, walled, dressed and
+/// populated, from the scene load to the frame that sets <see cref="LevelGen.GameStarted"/>. Each run gets a fresh
+/// world with the content loaded, so the pool and the tile layers start empty as in the game. One run is one level
+/// start, so the runs are few and long: enough warm-up lets the JIT settle before they are measured.
+/// </summary>
+[MemoryDiagnoser]
+[WarmupCount(8)]
+[IterationCount(10)]
+public class LevelBenchmarks
+{
+    private const int LevelScene = 50;
+
+    // The authored level, walked further: about 1,500 walk positions.
+    private const string Bigger = """
+        { "children": [{ "name": "Level generator",
+            "components": [{ "type": "LevelGen", "tileAmount": 120, "tileAmountCOunt": 60, "TotalTileAmount": 1500 }] }] }
+        """;
+
+    private World _world = null!;
+
+    [GlobalSetup]
+    public void Report()
+    {
+        // One level built outside the measurement, to report what it leaves in the scene.
+        var world = NewWorld();
+        var before = world.ObjectCount;
+        GC.Collect();
+        var memory = GC.GetTotalMemory(forceFullCollection: true);
+        BuildLevel(world);
+        var level = LevelGen.instance!;
+        var objects = world.ObjectCount - before;
+        GC.Collect();
+        var retained = GC.GetTotalMemory(forceFullCollection: true) - memory;
+        Console.WriteLine($"// Level: {level.createdTiles.Count} walk positions, {level.FloorsT.Count} floor cells, {level.Walls.Count} wall blocks, " +
+            $"{ObjectPool.instance!.Pool.Count} pooled objects, {objects} scene objects, {retained / (1024.0 * 1024.0):0.0} MB retained.");
+        world.Dispose();
+    }
+
+    [IterationSetup]
+    public void FreshWorld() => _world = NewWorld();
+
+    [IterationCleanup]
+    public void DropWorld() => _world.Dispose();
+
+    [Benchmark(Description = "Level: generate, paint, wall, dress, populate (~1,500 walk positions)")]
+    public bool Generate() => BuildLevel(_world);
+
+    private static World NewWorld()
+    {
+        var world = new World(new WorldOptions { Seed = 7 });
+        EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var overrides = JsonDocument.Parse(Bigger).RootElement.Clone();
+        world.Scenes.Register(LevelScene, "Big level", w => w.GetService<PrefabLibrary>().Instantiate("sea_floor_level", overrides));
+        return world;
+    }
+
+    private static bool BuildLevel(World world)
+    {
+        world.Scenes.LoadScene(LevelScene);
+        for (var frame = 0; frame < 4 && LevelGen.instance is not { GameStarted: true }; frame++)
+        {
+            world.Tick(1d / 60d);
+        }
+
+        return LevelGen.instance!.GameStarted;
+    }
+}

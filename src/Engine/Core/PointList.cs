@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Deepwake.Engine;
+
+/// <summary>
+/// An ordered list of plane points with a hash of the whole-number cells they round to beside it, so that
+/// <see cref="Contains"/> takes constant time however long the list grows. Two points that round to the same
+/// cell count as the same place, which also forgives the float drift of positions read from transforms.
+/// Copies of a component that holds one get their own list.
+/// </summary>
+public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
+{
+    private readonly List<Vector2> _points;
+    // Points per cell: the list may hold a place more than once.
+    private readonly Dictionary<Vector2Int, int> _cells;
+
+    public PointList()
+        : this(0)
+    {
+    }
+
+    public PointList(int capacity)
+    {
+        _points = new List<Vector2>(capacity);
+        _cells = new Dictionary<Vector2Int, int>(capacity);
+    }
+
+    public int Count => _points.Count;
+
+    public Vector2 this[int index] => _points[index];
+
+    /// <summary>The whole-number cell a point stands for (each coordinate rounded, halves to even).</summary>
+    public static Vector2Int CellOf(Vector2 point) => Vector2Int.RoundToInt(point);
+
+    /// <summary>Appends the point (duplicates are kept, as in a list).</summary>
+    public void Add(Vector2 point)
+    {
+        _points.Add(point);
+        var cell = CellOf(point);
+        _cells[cell] = _cells.GetValueOrDefault(cell) + 1;
+    }
+
+    /// <summary>Appends the plane part of a point.</summary>
+    public void Add(Vector3 point) => Add(new Vector2(point.X, point.Y));
+
+    /// <summary>True when some point of the list lies in the same whole-number cell as <paramref name="point"/>.</summary>
+    public bool Contains(Vector2 point) => _cells.ContainsKey(CellOf(point));
+
+    public bool Contains(Vector3 point) => Contains(new Vector2(point.X, point.Y));
+
+    /// <summary>Removes the first point in the same cell as <paramref name="point"/>; true when there was one.</summary>
+    public bool Remove(Vector2 point)
+    {
+        var cell = CellOf(point);
+        if (!_cells.TryGetValue(cell, out var count))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _points.Count; i++)
+        {
+            if (CellOf(_points[i]) == cell)
+            {
+                _points.RemoveAt(i);
+                break;
+            }
+        }
+
+        if (count == 1)
+        {
+            _cells.Remove(cell);
+        }
+        else
+        {
+            _cells[cell] = count - 1;
+        }
+
+        return true;
+    }
+
+    public void Clear()
+    {
+        _points.Clear();
+        _cells.Clear();
+    }
+
+    public List<Vector2>.Enumerator GetEnumerator() => _points.GetEnumerator();
+
+    IEnumerator<Vector2> IEnumerable<Vector2>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    object ICloneRemap.CloneRemapped(CloneMap map)
+    {
+        var copy = new PointList(_points.Count);
+        foreach (var point in _points)
+        {
+            copy.Add(point);
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Deepwake.Engine;
+using Deepwake.Game.Scenes;
+using Deepwake.Game.Tests.Core;
+
+namespace Deepwake.Game.Tests.Scenes;
+
+public sealed class SeaFloorLevelTests
+{
+    [Fact]
+    public void The_level_scene_grows_walls_dresses_and_populates_a_cave_without_warnings()
+    {
+        using var log = Log.Capture();
+        using var world = Load(7);
+
+        var level = LevelGen.instance!;
+        Assert.True(level.GameStarted);
+        Assert.InRange(level.createdTiles.Count, 150, 400);
+        Assert.Equal(4 * level.createdTiles.Count, level.FloorsT.Count);
+        Assert.Equal(level.Walls.Count, level.WallsSpawn.Count);
+        Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
+
+        // Every block shows a piece; the player's start sits at the start of the walk.
+        var blocks = new List<SpriteEdgeCheck>();
+        world.FindObjectsOfType(blocks);
+        Assert.Equal(level.Walls.Count, blocks.Count);
+        Assert.All(blocks, b => Assert.Contains(b.Corners, piece => piece is { ActiveSelf: true }));
+        var start = world.Find("Player start")!;
+        Assert.True(Vector2.Distance(level.FloorsSpawn[0], start.Transform.Position2D) < 3f);
+        Assert.True(world.GetService<RenderWorld>().RendererCount > 100);
+
+        var painter = TilemapVisualizer.instance!;
+        Assert.Equal(level.FloorsT.Count, painter.DarkFloorTilemap!.TileCount);
+        Assert.InRange(painter.LightFloorTilemap!.TileCount, 1, painter.DarkFloorTilemap.TileCount);
+        Assert.Equal(level.createdTiles.Count, painter.WaveTilemap!.TileCount);
+    }
+
+    [Fact]
+    public void The_same_seed_grows_the_same_level()
+    {
+        static (List<Vector2Int> Tiles, List<Vector3> Props) Grow(int seed)
+        {
+            using var world = Load(seed);
+            var props = new List<SeaFloorProp>();
+            world.FindObjectsOfType(props);
+            return ([.. LevelGen.instance!.createdTiles], props.Select(p => p.Transform.Position).ToList());
+        }
+
+        var first = Grow(7);
+        var again = Grow(7);
+        Assert.Equal(first.Tiles, again.Tiles);
+        Assert.Equal(first.Props, again.Props);
+        Assert.NotEqual(first.Tiles, Grow(8).Tiles);
+    }
+
+    [Theory]
+    [InlineData(LevelFraming.Start)]
+    [InlineData(LevelFraming.Whole)]
+    public void The_camera_frames_the_start_or_the_whole_floor_once_the_level_has_started(LevelFraming framing)
+    {
+        using var world = Load(7, framing);
+        var level = LevelGen.instance!;
+        var camera = world.FindObjectOfType<Camera>()!;
+
+        if (framing == LevelFraming.Start)
+        {
+            Assert.Equal(level.Transform.Position2D, camera.Transform.Position2D);
+            Assert.True(camera.PixelPerfect);
+            return;
+        }
+
+        Assert.False(camera.PixelPerfect);
+        var half = camera.ViewSize / 2f;
+        foreach (var cell in level.FloorsT)
+        {
+            var offset = Vector2.Abs(cell - camera.Transform.Position2D);
+            Assert.True(offset.X < half.X && offset.Y < half.Y, $"{cell} is out of view");
+        }
+    }
+
+    private static World Load(int seed, LevelFraming? framing = null)
+    {
+        var world = TestWorld.CreateWithContent();
+        world.Random.Reseed(seed);
+        GameScenes.Register(world);
+        world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        if (framing is { } how)
+        {
+            world.FindObjectOfType<LevelCamera>()!.Framing = how;
+        }
+
+        world.Run(4);
+        return world;
+    }
+}
