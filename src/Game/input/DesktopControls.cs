@@ -30,6 +30,9 @@ public sealed class DesktopControls : Component
     {
         _map = new Map(this);
         _map.Player.Enable();
+
+        // The d-pad's press performs on release, when the action reads zero again: take the value the call brings.
+        _map.Player.WeaponSwitch.Performed += OnWeaponSwitch;
     }
 
     protected override void Start()
@@ -56,6 +59,7 @@ public sealed class DesktopControls : Component
 
     protected override void OnDestroy()
     {
+        _map?.Player.WeaponSwitch.Performed -= OnWeaponSwitch;
         if (_input is not null)
         {
             _input.DeviceChanged -= OnDeviceChange;
@@ -81,12 +85,15 @@ public sealed class DesktopControls : Component
             player.Dive();
         }
 
-        if (playing && actions.WeaponSwitch.WasPerformedThisFrame() && actions.WeaponSwitch.ReadFloat() != 0f && Find(ref _wheel) is { } wheel)
+        Aim();
+    }
+
+    private void OnWeaponSwitch(InputActionContext context)
+    {
+        if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel) is { } wheel)
         {
             wheel.Whell();
         }
-
-        Aim();
     }
 
     private void Aim()

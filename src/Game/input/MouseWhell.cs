@@ -5,7 +5,7 @@ using Deepwake.Engine.UI;
 
 namespace Deepwake.Game;
 
-/// <summary>Next weapon: takes the carried weapon after the current page into the hand, wrapping round.</summary>
+/// <summary>Next weapon: takes the carried weapon after the one in hand (or after the current page) into the hand, wrapping round.</summary>
 public sealed class MouseWhell : Component
 {
     /// <summary>Index into the carried weapons of the last weapon taken.</summary>
@@ -32,7 +32,14 @@ public sealed class MouseWhell : Component
             return;
         }
 
+        // Count on from the weapon in hand when it was taken some other way (the weapon panel, a pickup).
         var weapons = _holder.Envantory;
+        var inHand = _holder.primary is { } primary ? weapons.IndexOf(primary) : -1;
+        if (inHand >= 0)
+        {
+            CurrentPage = inHand;
+        }
+
         CurrentPage = CurrentPage + 1 >= weapons.Count ? 0 : CurrentPage + 1;
         _holder.primary = weapons[CurrentPage];
         if (AudioManager.instance.IsAlive())

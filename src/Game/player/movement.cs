@@ -18,7 +18,7 @@ public sealed class movement : Component
     public const int BubbleID = 31;
 
     private const int BubbleCount = 10;
-    private const int BubbleIntervalMs = 75;
+    private const float BubbleInterval = 0.075f;
     private const float DashSurfaceWait = 0.15f;
     private const float SurfaceWait = 0.36f;
 
@@ -132,19 +132,7 @@ public sealed class movement : Component
     }
 
     /// <summary>The bubble burst: ten bubbles at the player, 75 ms of real time apart.</summary>
-    public async void SpawnPar()
-    {
-        for (var i = 0; i < BubbleCount; i++)
-        {
-            if (!SceneObject.ActiveInHierarchy)
-            {
-                return;
-            }
-
-            Util.CreatePool(BubbleID, Transform.Position2D, Vector3.Zero);
-            await Delay(BubbleIntervalMs);
-        }
-    }
+    public void SpawnPar() => StartSequence(Bubbles());
 
     protected override void Start()
     {
@@ -268,6 +256,15 @@ public sealed class movement : Component
         var skills = SkillManager.instance;
         yield return Wait.Seconds(skills.IsAlive() && skills.MoDash ? DashSurfaceWait : SurfaceWait);
         canDive = true;
+    }
+
+    private IEnumerator<Wait> Bubbles()
+    {
+        for (var i = 0; i < BubbleCount; i++)
+        {
+            Util.CreatePool(BubbleID, Transform.Position2D, Vector3.Zero);
+            yield return Wait.RealSeconds(BubbleInterval);
+        }
     }
 
     private float StickAngle()
