@@ -87,6 +87,30 @@ public sealed class CursorAndDeviceTests
     }
 
     [Fact]
+    public void The_watcher_outlives_its_scene_and_answers_to_the_next_scenes_reactions()
+    {
+        using var rig = new PlayerRig();
+        var watcher = GamepadCotrol.instance!;
+        rig.World.Scenes.Register(5, "Next", world =>
+        {
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
+        });
+        rig.World.Scenes.LoadScene(5);
+        rig.Run(2);
+        var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
+        var keyHint = hints.Transform.Find("Keyboard hint")!.SceneObject;
+
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Run(2);
+
+        Assert.Same(watcher, GamepadCotrol.instance);
+        Assert.Same(hints, watcher.events);
+        Assert.False(keyHint.ActiveSelf);
+        Assert.True(hints.obj!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_joystick_that_is_not_a_gamepad_does_not_count()
     {
         using var rig = new PlayerRig();

@@ -33,6 +33,18 @@ public sealed class MovementTests
         Assert.Equal(byKeys, byStick, new Vector2Comparer(1e-3f));
     }
 
+    [Fact]
+    public void A_half_pushed_stick_walks_its_own_direction_not_the_nearest_of_eight()
+    {
+        using var rig = new PlayerRig();
+        rig.Input.PlugGamepad(0, "Generic USB Gamepad");
+        rig.Input.SetLeftStick(0, new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f)) * 0.45f);
+        rig.Run(20);
+
+        var walked = rig.PlayerAt - PlayerRig.Start;
+        Assert.Equal(30f, MathF.Atan2(walked.Y, walked.X) * Mathx.Rad2Deg, 0);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-6f, -1f)]
