@@ -102,7 +102,7 @@ public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IFrameSy
     public float NormalLength { get; set; } = 0.5f;
 
     /// <summary>Casts stay drawn this many physics steps, fading out.</summary>
-    public int CastSteps { get; set; } = 10;
+    public int CastSteps { get; set; } = 15;
 
     private PhysicsWorld Physics => _physics ??= _world.GetService<PhysicsWorld>();
 

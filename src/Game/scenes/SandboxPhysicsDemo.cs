@@ -60,7 +60,7 @@ internal static class SandboxPhysicsDemo
         zone.Transform.Position = new Vector3(-1.3f, -2.5f, 0f);
         zone.AddComponent(new BoxCollider { Size = new Vector2(2.2f, 1.3f), IsTrigger = true });
         var glow = zone.AddChild("Glow");
-        glow.Transform.LocalScale = new Vector3(1.1f, 0.7f, 1f);
+        glow.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
         var glowRenderer = (SpriteRenderer)glow.AddComponent(new SpriteRenderer
         {
             Sprite = sprites.Get("glow"),
@@ -72,7 +72,7 @@ internal static class SandboxPhysicsDemo
         {
             Glow = glowRenderer,
             Idle = new Color(0.45f, 1f, 0.85f),
-            Occupied = new Color(1f, 0.55f, 0.25f),
+            Occupied = new Color(1.6f, 0.5f, 0.1f),
         });
 
         var sonar = world.CreateObject("Sonar");
