@@ -92,10 +92,13 @@ public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IFrameSy
     /// <summary>Brightness of static and sleeping colliders against moving ones (the alpha is scaled).</summary>
     public float RestingDim { get; set; } = 0.45f;
 
+    /// <summary>Colour of contact points and their normals.</summary>
     public Color ContactColor { get; set; } = new(1f, 0.35f, 0.35f);
 
+    /// <summary>Colour of rays and swept circles.</summary>
     public Color CastColor { get; set; } = new(0.45f, 0.8f, 1f);
 
+    /// <summary>Colour of the mark where a cast first hit.</summary>
     public Color HitColor { get; set; } = new(1f, 0.45f, 1f);
 
     /// <summary>Length of a drawn contact normal, in world units.</summary>
