@@ -44,6 +44,9 @@ public static class Program
 
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
+
+        // F3 shows the colliders, contacts and casts in every scene.
+        world.GetService<PhysicsDebugView>();
         world.Scenes.LoadScene(first);
         return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
     }

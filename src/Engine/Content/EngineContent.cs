@@ -26,8 +26,8 @@ public sealed record EngineContentSummary(
 /// <summary>
 /// The start-up content load: the sprite, tile, sound, music and animation libraries become world services, the
 /// asset database learns to resolve their ids (so data assets and prefabs can name sprites, tiles, clips, tracks,
-/// controllers and materials), then the data assets and prefabs of the content root are read. Faults are logged; the game
-/// goes on with what loaded.
+/// controllers and materials) and prefabs the physics layer names, then the data assets and prefabs of the content
+/// root are read. Faults are logged; the game goes on with what loaded.
 /// </summary>
 public static class EngineContent
 {
@@ -79,9 +79,8 @@ public static class EngineContent
         assets.AddResolver(animation.FindClip);
         assets.AddResolver(render.FindMaterial);
 
-        // Prefabs name their layers; the physics layer table knows them.
-        var layers = world.GetService<PhysicsLayers>();
-        world.GetService<PrefabLibrary>().LayerResolver = name => layers.NameToLayer(name) is var layer and >= 0 ? layer : null;
+        // Prefabs name their layers from the physics table, read when the first name is looked up.
+        world.GetService<PrefabLibrary>().LayerResolver = name => world.GetService<PhysicsLayers>().FindLayer(name);
 
         var report = world.GetService<ContentLoader>().Load(folder.Root);
         report.LogErrors();

@@ -83,6 +83,9 @@ internal sealed class BodyLink
 
     public bool IsStatic => Type == BodyType.Static;
 
+    /// <summary>A moving body Aether has put to sleep (at rest until something touches it).</summary>
+    public bool IsSleeping => _aether is { Enabled: true, Awake: false } && !IsStatic;
+
     /// <summary>Simulated by Aether (it has solid colliders) rather than moved here.</summary>
     public bool AetherDriven => _aether is { Enabled: true };
 

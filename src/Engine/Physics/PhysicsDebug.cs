@@ -7,15 +7,23 @@ public readonly struct DebugShape
 {
     private readonly ShapeGeometry _shape;
 
-    internal DebugShape(Collider collider, in ShapeGeometry shape)
+    internal DebugShape(Collider collider, in ShapeGeometry shape, bool isStatic, bool isSleeping)
     {
         Collider = collider;
         _shape = shape;
+        IsStatic = isStatic;
+        IsSleeping = isSleeping;
     }
 
     public Collider Collider { get; }
 
     public bool IsTrigger => Collider.IsTrigger;
+
+    /// <summary>The collider is part of the still level or of a static body.</summary>
+    public bool IsStatic { get; }
+
+    /// <summary>The collider's body is at rest and left out of the solver until something wakes it.</summary>
+    public bool IsSleeping { get; }
 
     /// <summary>Corners of the core: 1 for a circle, 2 for a capsule's spine, 4 for a box.</summary>
     public int CornerCount => _shape.Count;
@@ -72,8 +80,12 @@ public readonly struct DebugShape
 /// <summary>A contact point of a recent physics step.</summary>
 public readonly record struct DebugContact(Vector2 Point, Vector2 Normal, long Step);
 
-/// <summary>A recent ray or circle cast (radius 0 for a ray).</summary>
-public readonly record struct DebugCast(Vector2 Origin, Vector2 Direction, float Distance, float Radius, int HitCount, Vector2 FirstHit);
+/// <summary>
+/// A recent ray or circle cast (radius 0 for a ray): <see cref="Distance"/> is how far it reached, <see cref="FirstHitDistance"/>
+/// how far the origin travelled to the nearest hit, and <see cref="Step"/> the physics step it followed.
+/// </summary>
+public readonly record struct DebugCast(
+    Vector2 Origin, Vector2 Direction, float Distance, float Radius, int HitCount, Vector2 FirstHit, float FirstHitDistance = 0f, long Step = 0);
 
 /// <summary>A fixed-size buffer keeping the latest items; older ones are overwritten.</summary>
 public sealed class RingBuffer<T>
@@ -159,7 +171,7 @@ public sealed class PhysicsDebug
     {
         if (Recording)
         {
-            Casts.Add(cast);
+            Casts.Add(cast with { Step = _step });
         }
     }
 
@@ -202,7 +214,7 @@ public sealed class PhysicsDebug
                     if (++_collider < link.Colliders.Count)
                     {
                         var collider = link.Colliders[_collider];
-                        Current = new DebugShape(collider, collider.State.Local.Transformed(link.Position, link.Cos, link.Sin));
+                        Current = new DebugShape(collider, collider.State.Local.Transformed(link.Position, link.Cos, link.Sin), link.IsStatic, link.IsSleeping);
                         return true;
                     }
 

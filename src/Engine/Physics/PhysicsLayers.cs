@@ -34,9 +34,11 @@ public sealed class PhysicsLayers : IWorldService<PhysicsLayers>
         return layers;
     }
 
-    /// <summary>Loads the game's table from the content folder; a missing or broken file is reported and the default table used.</summary>
-    public static PhysicsLayers Create(World world) =>
-        LoadOrDefault(Path.Combine(AppContext.BaseDirectory, "content", "physics", "layers.json"));
+    /// <summary>Where the table lives under the content root.</summary>
+    public const string FilePath = "physics/layers.json";
+
+    /// <summary>Loads the table from the world's content folder; a missing or broken file is reported and the default table used.</summary>
+    public static PhysicsLayers Create(World world) => LoadOrDefault(world.GetService<ContentFolder>().PathOf(FilePath));
 
     public static PhysicsLayers LoadOrDefault(string path)
     {
@@ -109,6 +111,9 @@ public sealed class PhysicsLayers : IWorldService<PhysicsLayers>
 
         return layers;
     }
+
+    /// <summary>The index of a named layer, or null (the form prefab files look layer names up in).</summary>
+    public int? FindLayer(string name) => NameToLayer(name) is var layer and >= 0 ? layer : null;
 
     /// <summary>The index of a named layer, or -1.</summary>
     public int NameToLayer(string name)

@@ -376,7 +376,8 @@ public sealed partial class PhysicsWorld
     private bool FinishClosest(out RaycastHit hit)
     {
         hit = _closest;
-        Debug.RecordCast(new DebugCast(_origin, _direction, _length, _radius, _hasClosest ? 1 : 0, _hasClosest ? _closest.Point : _origin));
+        Debug.RecordCast(new DebugCast(_origin, _direction, _length, _radius, _hasClosest ? 1 : 0, _hasClosest ? _closest.Point : _origin,
+            _hasClosest ? _closest.Distance : _length));
         return _hasClosest;
     }
 
@@ -399,7 +400,8 @@ public sealed partial class PhysicsWorld
 
     private int RecordAll(int count)
     {
-        Debug.RecordCast(new DebugCast(_origin, _direction, _length, _radius, count, count > 0 ? _hits[0].Point : _origin));
+        Debug.RecordCast(new DebugCast(_origin, _direction, _length, _radius, count, count > 0 ? _hits[0].Point : _origin,
+            count > 0 ? _hits[0].Distance : _length));
         _hits.Clear();
         return count;
     }

@@ -5,7 +5,7 @@ using Deepwake.Engine.Input;
 
 namespace Deepwake.Game.Scenes;
 
-/// <summary>A small demo scene: a tiled seabed with water, rocks, crates, kelp, the diver with a label and a wake, a spinning coin, glows, a laser, bubbles and sparks.</summary>
+/// <summary>A small demo scene: a tiled seabed with water, rocks, crates, kelp, the diver with a label and a wake, a spinning coin, glows, a laser, bubbles, sparks and a physics room.</summary>
 internal static class Sandbox
 {
     public const int BuildIndex = 0;
@@ -66,10 +66,9 @@ internal static class Sandbox
             Place(world, sprites, "kelp", new Vector2(x, y), "Objects").AddComponent(new Sway { Phase = x * y });
         }
 
-        // The diver, moved with the arrow keys, with a soft shadow, a helmet lamp and a blinking name label.
+        // The diver, swimming with the arrow keys in the physics room, with a soft shadow, a helmet lamp and a blinking name label.
         var diver = world.CreateObject("Diver");
         diver.Transform.Position = new Vector3(0f, -1.5f, 0f);
-        diver.AddComponent(new ArrowMover { Speed = 5f });
         diver.AddComponent(new ParticleEmitter
         {
             Sprite = sprites.Get("bubble"),
@@ -188,6 +187,7 @@ internal static class Sandbox
         sparks.AddComponent<BurstKey>();
 
         SandboxAnimationDemo.Build(world);
+        SandboxPhysicsDemo.Build(world, diver);
     }
 
     private static Tilemap AddTilemap(SceneObject grid, string name, int order, Color tint) =>
@@ -293,32 +293,6 @@ internal static class Sandbox
             if (_renderer is not null)
             {
                 _renderer.Material = Time.Elapsed % Period < Length ? Material.Flash : Material.Default;
-            }
-        }
-    }
-
-    /// <summary>Walks with the arrow keys, read by plain key polling, leaving a wake of bubbles while it moves.</summary>
-    private sealed class ArrowMover : Component
-    {
-        private ParticleEmitter? _wake;
-
-        public float Speed { get; init; }
-
-        protected override void Start() => _wake = GetComponent<ParticleEmitter>();
-
-        protected override void Update()
-        {
-            var input = World.Input;
-            var x = (input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-            var y = (input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
-            Transform.Translate(new Vector3(x, y, 0f) * (Speed * Time.DeltaTime), Space.World);
-            if (x != 0f || y != 0f)
-            {
-                _wake?.Play();
-            }
-            else
-            {
-                _wake?.Stop();
             }
         }
     }

@@ -74,7 +74,7 @@ internal static class SandboxAnimationDemo
         legend.Transform.Position = new Vector3(9.75f, 5.4f, 0f);
         var text = (TextRenderer)legend.AddComponent(new TextRenderer
         {
-            Text = "Arrows: move   P: pause\nS (hold): swim   H: hit\nT: crate tween   1-5: sounds" + loaded,
+            Text = "Arrows: move   P: pause\nS (hold): swim   H: hit\nT: crate tween   1-5: sounds\nF3: physics view" + loaded,
             SortingLayer = "Foreground",
             SortingOrder = 1,
             Pivot = new Vector2(1f, 1f),

@@ -74,6 +74,26 @@ public class EngineContentTests
         Assert.Equal("hum", beacon.GetComponent<MusicPlayer>()!.Track!.Name);
     }
 
+    [Fact]
+    public void Prefabs_NameTheirLayersFromThePhysicsLayerTableOfTheContentRoot()
+    {
+        using var folder = new TempFolder();
+        Write(folder, "physics/layers.json", """{ "layers": ["Default", "Wall", "", "Tile"] }""");
+        Write(folder, "prefabs/wall.json", """{ "layer": "Wall", "children": [{ "name": "Floor", "layer": "Tile" }, { "name": "Plain", "layer": "Default" }] }""");
+        Write(folder, "prefabs/lava.json", """{ "layer": "Lava" }""");
+        using var log = Log.Capture();
+        using var world = TestWorlds.Create();
+
+        var summary = EngineContent.Load(world, folder.Path);
+
+        var prefabs = world.GetService<PrefabLibrary>();
+        var wall = prefabs.Require("wall");
+        Assert.Equal((1, 3, 0), (wall.Layer, wall.Transform.Find("Floor")!.SceneObject.Layer, wall.Transform.Find("Plain")!.SceneObject.Layer));
+        var error = Assert.Single(summary.Report.Errors);
+        Assert.Contains("no layer is named 'Lava'", error.Message, StringComparison.Ordinal);
+        Assert.Equal(0, prefabs.Require("lava").Layer);
+    }
+
     private static void Write(TempFolder folder, string relative, string text)
     {
         var path = folder.File(relative);

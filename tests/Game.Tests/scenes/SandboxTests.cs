@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Animation;
 using Deepwake.Engine.Input;
@@ -44,6 +45,62 @@ public class SandboxTests
         Assert.Equal(home, crate.Transform.Position);
 
         Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void GlowZone_ChangesColourWhileTheDiverIsPushedOntoIt_AndTheWallsStopTheDiver()
+    {
+        var keys = new VirtualInputSource();
+        using var world = TestWorld.CreateWithContent(keys);
+        GameScenes.Register(world);
+        world.Scenes.LoadScene(Sandbox.BuildIndex);
+        world.Run(5);
+        var zone = world.Find("Glow zone")!;
+        var glow = zone.Transform.Find("Glow")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var idle = glow.Color;
+        var diver = world.Find("Diver")!.GetComponent<Collider>()!;
+        var inside = zone.GetComponent<Collider>()!.Bounds;
+
+        Assert.True(Swim(world, keys, diver, inside.Center, () => glow.Color != idle), "the diver never lit the zone");
+        Assert.True(inside.Overlaps(diver.Bounds));
+
+        Assert.True(Swim(world, keys, diver, inside.Center + new Vector2(0f, 3f), () => glow.Color == idle), "the zone stayed lit");
+        Assert.False(inside.Overlaps(diver.Bounds));
+
+        // Down and left into a corner: it slides along the first wall it meets and comes to rest against two.
+        var start = diver.Bounds.Center;
+        keys.Press(KeyCode.LeftArrow);
+        keys.Press(KeyCode.DownArrow);
+        world.Run(180);
+        var corner = diver.Bounds.Center;
+        world.Run(60);
+        Assert.True(Vector2.Distance(corner, diver.Bounds.Center) < 0.05f);
+        Assert.True(corner.X < start.X && corner.Y < start.Y);
+        var physics = world.GetService<PhysicsWorld>();
+        var walls = new List<Collider>();
+        physics.OverlapCircle(corner, (diver.Bounds.Size.X / 2f) + 0.05f, walls, physics.Layers.GetMask("Wall"));
+        Assert.Equal(2, walls.Count);
+    }
+
+    /// <summary>Steers the diver toward <paramref name="target"/> with the arrow keys until <paramref name="done"/> (at most 5 seconds).</summary>
+    private static bool Swim(World world, VirtualInputSource keys, Collider diver, Vector2 target, Func<bool> done)
+    {
+        for (var frame = 0; frame < 300 && !done(); frame++)
+        {
+            var delta = target - diver.Bounds.Center;
+            keys.SetKey(KeyCode.RightArrow, delta.X > 0.1f);
+            keys.SetKey(KeyCode.LeftArrow, delta.X < -0.1f);
+            keys.SetKey(KeyCode.UpArrow, delta.Y > 0.1f);
+            keys.SetKey(KeyCode.DownArrow, delta.Y < -0.1f);
+            world.Run(1);
+        }
+
+        foreach (var key in new[] { KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow })
+        {
+            keys.Release(key);
+        }
+
+        return done();
     }
 
     private static void Tap(World world, VirtualInputSource keys, KeyCode key)
