@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Deepwake.Engine.UI;
 
 /// <summary>
-/// Builds canvases and ready-wired widgets in the default skin. Every widget is created centred in its
-/// parent with the given size; move it with its <see cref="RectTransform"/>. Works on templates too.
+/// Builds canvases and ready-wired widgets in the skin given, else the world's (<see cref="UiSkin.Of"/>).
+/// Every widget is created centred in its parent with the given size; move it with its
+/// <see cref="RectTransform"/>. Works on templates too.
 /// </summary>
 public static class UiFactory
 {
@@ -30,7 +31,7 @@ public static class UiFactory
     {
         var rect = CreateObject(parent, name);
         rect.Stretch();
-        return (Image)rect.SceneObject.AddComponent(new Image { Color = (skin ?? UiSkin.Default).Panel });
+        return (Image)rect.SceneObject.AddComponent(new Image { Color = (skin ?? UiSkin.Of(parent.World)).Panel });
     }
 
     public static Image CreateImage(RectTransform parent, string name, Sprite? sprite, Vector2 size)
@@ -44,21 +45,21 @@ public static class UiFactory
     {
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
-        return (Text)rect.SceneObject.AddComponent(new Text { Value = value, Alignment = alignment, Color = (skin ?? UiSkin.Default).Text });
+        return (Text)rect.SceneObject.AddComponent(new Text { Value = value, Alignment = alignment, Color = (skin ?? UiSkin.Of(parent.World)).Text });
     }
 
     /// <summary>A button with a background and a centred label.</summary>
     public static Button CreateButton(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null) =>
-        Wire(parent, name, label, size, new Button(), skin ?? UiSkin.Default);
+        Wire(parent, name, label, size, new Button(), skin ?? UiSkin.Of(parent.World));
 
     /// <summary>A touch button of the play screen with a label.</summary>
     public static OnScreenButton CreateOnScreenButton(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null) =>
-        Wire(parent, name, label, size, new OnScreenButton(), skin ?? UiSkin.Default);
+        Wire(parent, name, label, size, new OnScreenButton(), skin ?? UiSkin.Of(parent.World));
 
     /// <summary>A left-to-right slider: background, fill and handle.</summary>
     public static Slider CreateSlider(RectTransform parent, string name, Vector2 size, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var background = CreateObject(rect, "Background");
@@ -88,7 +89,7 @@ public static class UiFactory
     /// <summary>A check box with a label to its right.</summary>
     public static Toggle CreateToggle(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var box = CreateObject(rect, "Background");
@@ -109,7 +110,7 @@ public static class UiFactory
     /// <summary>A dropdown with a caption and an arrow; its list opens in the same skin.</summary>
     public static Dropdown CreateDropdown(RectTransform parent, string name, Vector2 size, IEnumerable<string> options, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var background = (Image)rect.SceneObject.AddComponent(new Image { Color = skin.Widget });
@@ -129,7 +130,7 @@ public static class UiFactory
     /// <summary>A round touch stick: a base of <paramref name="diameter"/> pixels and a handle travelling to its rim.</summary>
     public static OnScreenStick CreateStick(RectTransform parent, string name, float diameter, float handleDiameter, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = new Vector2(diameter);
         rect.SceneObject.AddComponent(new Image { Sprite = UiSprites.Disc((int)diameter), Color = skin.Widget with { A = 0.6f } });
