@@ -26,6 +26,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
     private bool _pointerHeld;
     private bool _externalHeld;
     private InputAction? _feedAction;
+    private RectTransform? _rect;
 
     /// <summary>How far the handle travels, in canvas pixels; 0 uses half the smaller side of the stick's area.</summary>
     public float Radius { get; set; }
@@ -88,7 +89,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
         }
     }
 
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(SceneObject);
 
     /// <summary>Holds the stick at <paramref name="value"/> as if dragged there; zero lets it go. Ignored while a pointer drags it.</summary>
     public void SetExternalInput(Vector2 value)
