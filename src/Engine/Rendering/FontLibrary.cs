@@ -37,6 +37,7 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     public static FontLibrary Create(World world) => Load(world.GetService<ContentFolder>().PathOf("fonts"));
 
+    /// <summary>Reads every font file under <paramref name="folder"/>; a broken one is reported and skipped.</summary>
     public static FontLibrary Load(string folder)
     {
         var fonts = new List<PixelFont>();
@@ -76,5 +77,6 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
         return Default;
     }
 
+    /// <summary>The font of that name, without a warning when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out PixelFont? font) => _fonts.TryGetValue(name, out font);
 }

@@ -9,11 +9,13 @@ public sealed class Palette
 
     public int Count => _colours.Count;
 
+    /// <summary>Makes <paramref name="key"/> stand for <paramref name="colour"/> (replacing what it stood for).</summary>
     public void Set(char key, Color colour) => _colours[key] = colour.ToPackedAbgr();
 
     /// <summary>The colour packed as 0xAABBGGRR.</summary>
     public bool TryGet(char key, out uint packed) => _colours.TryGetValue(key, out packed);
 
+    /// <summary>A palette of its own with the same entries, to extend without changing this one.</summary>
     public Palette Copy()
     {
         var copy = new Palette();

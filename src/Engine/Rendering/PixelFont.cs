@@ -91,6 +91,7 @@ public sealed class PixelFont
     /// <summary>Reads a font file.</summary>
     public static PixelFont Load(string path) => Parse(File.ReadAllText(path), path);
 
+    /// <summary>Reads a font from its text; <paramref name="file"/> names it in error messages and gives its default name.</summary>
     public static PixelFont Parse(string text, string file)
     {
         var lines = new ContentLines(text, file);

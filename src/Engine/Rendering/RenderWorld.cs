@@ -27,6 +27,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         _overlay = new OverlayCanvas(world, settings.VirtualWidth, settings.VirtualHeight);
     }
 
+    /// <summary>The canvas, window, layer and material set-up it was made with.</summary>
     public RenderSettings Settings { get; }
 
     public SortingLayers SortingLayers => Settings.SortingLayers;
@@ -139,6 +140,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         _overlays.Insert(index, (order, overlay));
     }
 
+    /// <summary>Stops drawing <paramref name="overlay"/>.</summary>
     public void RemoveOverlay(IOverlayRenderer overlay)
     {
         for (var i = _overlays.Count - 1; i >= 0; i--)

@@ -117,6 +117,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
         return Placeholder;
     }
 
+    /// <summary>The sprite of that name, without a warning or placeholder when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => _sprites.TryGetValue(name, out sprite);
 
     /// <summary>The sprite of that name, or null (no warning, no placeholder).</summary>

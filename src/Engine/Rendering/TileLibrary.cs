@@ -85,6 +85,7 @@ public sealed class TileLibrary : IWorldService<TileLibrary>
         return Placeholder;
     }
 
+    /// <summary>The tile of that name, without a warning or placeholder when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out Tile? tile) => _tiles.TryGetValue(name, out tile);
 
     /// <summary>The tile of that name, or null (no warning).</summary>

@@ -49,6 +49,7 @@ public sealed class Dropdown : SettingSelectable, IPointerClickHandler, ISubmitH
     /// <summary>The open list's items, top first (empty while closed).</summary>
     public IReadOnlyList<Button> Items => _items;
 
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/> (still written to the settings store).</summary>
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 
     /// <summary>Shows the chosen option's text on the caption.</summary>

@@ -34,6 +34,7 @@ public static class UiFactory
         return (Image)rect.SceneObject.AddComponent(new Image { Color = (skin ?? UiSkin.Of(parent.World)).Panel });
     }
 
+    /// <summary>An image of <paramref name="sprite"/> (null: a plain box) at the given size.</summary>
     public static Image CreateImage(RectTransform parent, string name, Sprite? sprite, Vector2 size)
     {
         var rect = CreateObject(parent, name);
@@ -41,6 +42,7 @@ public static class UiFactory
         return (Image)rect.SceneObject.AddComponent(new Image { Sprite = sprite });
     }
 
+    /// <summary>A label in the skin's text colour.</summary>
     public static Text CreateText(RectTransform parent, string name, string value, Vector2 size, TextAnchor alignment = TextAnchor.UpperLeft, UiSkin? skin = null)
     {
         var rect = CreateObject(parent, name);
