@@ -212,7 +212,7 @@ public sealed class RenderPipelineTests
             }
         }));
         Assert.True(f.Backend.World.Count > 1000);
-        Assert.NotNull(text);
+        Assert.Contains(f.Backend.World, d => d.Texture == text.Layout.Font!.Texture);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
