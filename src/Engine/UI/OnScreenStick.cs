@@ -17,6 +17,9 @@ namespace Deepwake.Engine.UI;
 /// </remarks>
 public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    // The handle eases home exponentially; e^−4.6 ≈ 1%, so it is all but back after ReturnTime.
+    private const float ReturnRate = 4.6f;
+
     // An axis snaps to ±1 while the direction is within 67.5° of it, so both axes together give eight directions.
     private static readonly float SnapShare = MathF.Sin(MathF.PI / 8f);
 
@@ -169,7 +172,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
 
         if (!IsHeld && Handle is { } handle && handle.AnchoredPosition != Vector2.Zero)
         {
-            var keep = ReturnTime > 0f ? MathF.Exp(-Time.UnscaledDeltaTime * 4.6f / ReturnTime) : 0f;
+            var keep = ReturnTime > 0f ? MathF.Exp(-Time.UnscaledDeltaTime * ReturnRate / ReturnTime) : 0f;
             var position = handle.AnchoredPosition * keep;
             handle.AnchoredPosition = position.LengthSquared() < 0.25f ? Vector2.Zero : position;
         }
