@@ -10,7 +10,7 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     private readonly Dictionary<string, PixelFont> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    
+
     private FontLibrary(List<PixelFont> fonts)
     {
         foreach (var font in fonts)

@@ -20,7 +20,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    
+
     private SpriteLibrary(List<SpriteImage> images, int pageSize)
     {
         // Built-ins first, so an authored sprite cannot take their names.
