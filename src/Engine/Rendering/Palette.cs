@@ -27,6 +27,22 @@ public sealed class Palette
         return copy;
     }
 
+    /// <summary>The pixels of equally wide rows whose characters are all in the palette, row by row from the top.</summary>
+    internal uint[] Pixels(List<string> rows)
+    {
+        var width = rows.Count > 0 ? rows[0].Length : 0;
+        var pixels = new uint[width * rows.Count];
+        for (var y = 0; y < rows.Count; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                TryGet(rows[y][x], out pixels[(y * width) + x]);
+            }
+        }
+
+        return pixels;
+    }
+
     /// <summary>Reads a ".palette" file: one entry a line, "k #08111f" (anything after the colour is a label).</summary>
     public static Palette Parse(string text, string file)
     {
