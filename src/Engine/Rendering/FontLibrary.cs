@@ -43,9 +43,7 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
         var fonts = new List<PixelFont>();
         if (Directory.Exists(folder))
         {
-            var files = Directory.GetFiles(folder, "*.font", SearchOption.AllDirectories);
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files)
+            foreach (var file in ContentFolder.SortedFiles(folder, "*.font"))
             {
                 try
                 {

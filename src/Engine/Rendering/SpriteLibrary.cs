@@ -70,7 +70,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
         }
 
         var palettes = new Dictionary<string, Palette>(StringComparer.Ordinal);
-        foreach (var file in SortedFiles(folder, "*.palette"))
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.palette"))
         {
             try
             {
@@ -82,7 +82,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
             }
         }
 
-        foreach (var file in SortedFiles(folder, "*.sprites"))
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.sprites"))
         {
             try
             {
@@ -124,13 +124,6 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
     public bool Contains(string name) => _sprites.ContainsKey(name);
-
-    private static string[] SortedFiles(string folder, string pattern)
-    {
-        var files = Directory.GetFiles(folder, pattern, SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        return files;
-    }
 
     private static SpriteImage PlaceholderImage()
     {

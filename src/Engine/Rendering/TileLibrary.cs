@@ -49,9 +49,7 @@ public sealed class TileLibrary : IWorldService<TileLibrary>
             return library;
         }
 
-        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.json"))
         {
             try
             {
