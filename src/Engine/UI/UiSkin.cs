@@ -31,6 +31,7 @@ public sealed record UiSkin
     /// <summary>Slider and stick handles.</summary>
     public Color Handle { get; init; } = Color.White;
 
+    /// <summary>Labels.</summary>
     public Color Text { get; init; } = Color.White;
 
     /// <summary>Looks of the widgets' backgrounds.</summary>
