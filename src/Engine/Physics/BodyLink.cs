@@ -26,6 +26,10 @@ internal sealed class BodyLink
     private float _angularBeforeMove;
     private bool _teleported;
 
+    // The pose the transform has as of the last read or write, so only what changed since is written back.
+    private Vector2 _syncedPosition;
+    private float _syncedAngle;
+
     public BodyLink(PhysicsWorld physics, Rigidbody? rigidbody, Transform transform)
     {
         _physics = physics;
@@ -212,6 +216,8 @@ internal sealed class BodyLink
         SetPose(position, angle);
         ProxyPosition = position;
         SyncedVersion = Transform.Version;
+        _syncedPosition = position;
+        _syncedAngle = angle;
         _velocity = Rigidbody?.StoredVelocity ?? Vector2.Zero;
         _angularVelocity = (Rigidbody?.StoredAngularVelocity ?? 0f) * Mathx.Deg2Rad;
         _force = Vector2.Zero;
@@ -452,6 +458,8 @@ internal sealed class BodyLink
         }
 
         SyncedVersion = Transform.Version;
+        _syncedPosition = position;
+        _syncedAngle = angle;
     }
 
     private void Teleport(Vector2 position, float angle)
@@ -476,19 +484,24 @@ internal sealed class BodyLink
             : Transform.EulerAngles.Z * Mathx.Deg2Rad;
     }
 
+    /// <summary>Moves the transform to the body's pose, writing only what changed since they last agreed (a body at rest leaves it untouched).</summary>
     private void WriteTransform()
     {
         var t = Transform;
-        if (t.Parent is null)
+        var moved = Position != _syncedPosition;
+        var turned = Angle != _syncedAngle && !Rigidbody!.FreezeRotation;
+        if (!moved && !turned)
         {
-            t.LocalPosition = new Vector3(Position, t.LocalPosition.Z);
-        }
-        else
-        {
-            t.Position2D = Position;
+            return;
         }
 
-        if (!Rigidbody!.FreezeRotation)
+        if (moved)
+        {
+            t.SetPosition2D(Position);
+            _syncedPosition = Position;
+        }
+
+        if (turned)
         {
             var q = t.Rotation;
             if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f)
@@ -499,6 +512,8 @@ internal sealed class BodyLink
             {
                 t.Angle = Angle * Mathx.Rad2Deg;
             }
+
+            _syncedAngle = Angle;
         }
 
         var version = t.Version;
