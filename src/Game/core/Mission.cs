@@ -61,23 +61,14 @@ public sealed class Mission
     internal bool Load(string path)
     {
         string kept = $"mission '{m_MissionCod}' as it was";
-        byte[]? bytes = SaveFiles.Read(path, out string problem, out bool corrupt);
+        byte[]? bytes = SaveFiles.Read(path, kept);
         if (bytes is null)
         {
-            if (corrupt)
-            {
-                SaveFiles.SetAside(path, problem, kept);
-            }
-            else
-            {
-                SaveFiles.Unreadable(path, problem, kept);
-            }
-
             return false;
         }
 
         MissionRecord? record = null;
-        if (MissionFile.TryDecode(bytes, out string? json, out problem))
+        if (MissionFile.TryDecode(bytes, out string? json, out string problem))
         {
             try
             {
