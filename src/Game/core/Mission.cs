@@ -72,11 +72,8 @@ public sealed class Mission
         {
             try
             {
-                record = JsonSerializer.Deserialize(json, SaveJsonContext.Compact.MissionRecord);
-                if (record is null)
-                {
-                    problem = "its text holds null";
-                }
+                record = JsonSerializer.Deserialize(json, SaveJsonContext.Compact.MissionRecord)
+                    ?? throw new JsonException("its text holds null");
             }
             catch (JsonException e)
             {
