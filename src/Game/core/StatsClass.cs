@@ -228,8 +228,7 @@ public sealed class StatsClass : Component
 
     protected override void Update()
     {
-        var level = LevelGen.instance;
-        if (level.IsAlive() && level.GameStarted)
+        if (LevelGen.Current is { GameStarted: true })
         {
             CurrentTime += Time.DeltaTime;
         }

@@ -98,6 +98,9 @@ public sealed class LevelGen : Component
     // Wall positions already placed, beside the ordered Walls list.
     private readonly HashSet<Vector2Int> _wallCells = new();
 
+    /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
+    public static LevelGen? Current => instance.IsAlive() ? instance : null;
+
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
 
