@@ -121,8 +121,6 @@ internal sealed class TweenCore
 
     public TweenCore(TweenService service) => Service = service;
 
-    public bool IsActive => State == TweenState.Active;
-
     /// <summary>Seconds of all passes, without the delay; infinite for endless loops.</summary>
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
@@ -172,12 +170,8 @@ internal sealed class TweenCore
             Loops = Duration <= 0f ? 1 : (int)Math.Min(Math.Floor(Position / Duration) + 1d, int.MaxValue);
         }
 
+        // Reaching the end fires the completion.
         Goto(TotalDuration);
-        if (State == TweenState.Active && !CompleteFired)
-        {
-            CompleteFired = true;
-            Invoke(CompleteCallback);
-        }
     }
 
     /// <summary>Stops the tween for good (optionally completing it first); it goes back to the pool.</summary>
