@@ -34,18 +34,18 @@ public static class TweenExtensions
     public static Tween TweenShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Of(t).ShakeScale(t, duration, strength, vibrato, randomness, fadeOut);
 
-    public static Tween TweenColor(this SpriteRenderer r, Color to, float duration) => r.World.GetService<TweenService>().Color(r, to, duration);
+    public static Tween TweenColor(this SpriteRenderer r, Color to, float duration) => r.World.Tweens().Color(r, to, duration);
 
-    public static Tween TweenFade(this SpriteRenderer r, float alpha, float duration) => r.World.GetService<TweenService>().Fade(r, alpha, duration);
+    public static Tween TweenFade(this SpriteRenderer r, float alpha, float duration) => r.World.Tweens().Fade(r, alpha, duration);
 
     /// <summary>Kills every tween of this object (its transform, renderers and anything tied to it).</summary>
-    public static int KillTweens(this SceneObject obj, bool complete = false) => obj.World.GetService<TweenService>().Kill(obj, complete);
+    public static int KillTweens(this SceneObject obj, bool complete = false) => obj.World.Tweens().Kill(obj, complete);
 
     /// <summary>Kills the tweens of this transform.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Of(t).Kill(t, complete);
 
     /// <summary>Kills the tweens of this renderer (its colour and alpha).</summary>
-    public static int KillTweens(this SpriteRenderer r, bool complete = false) => r.World.GetService<TweenService>().Kill(r, complete);
+    public static int KillTweens(this SpriteRenderer r, bool complete = false) => r.World.Tweens().Kill(r, complete);
 
-    private static TweenService Of(Transform t) => t.SceneObject.World.GetService<TweenService>();
+    private static TweenService Of(Transform t) => t.SceneObject.World.Tweens();
 }
