@@ -220,9 +220,10 @@ public sealed class Animator : Component
         var step = deltaSeconds * Speed;
         var state = _state;
         var speed = state.Speed * step;
-        if (state.SpeedParameterIndex >= 0 && state.SpeedParameterIndex < _values.Length)
+        var speedParameter = controller.SpeedParameterOf(state);
+        if (speedParameter >= 0 && speedParameter < _values.Length)
         {
-            speed *= _values[state.SpeedParameterIndex].Number;
+            speed *= _values[speedParameter].Number;
         }
 
         _previousTime = _time;

@@ -316,6 +316,13 @@ public sealed class AnimatorController
         return _stateTransitions[index];
     }
 
+    /// <summary>Index of the parameter that scales the speed of <paramref name="state"/>, or -1.</summary>
+    internal int SpeedParameterOf(AnimatorState state)
+    {
+        RefreshTables();
+        return state.SpeedParameterIndex;
+    }
+
     /// <summary>True the first time <paramref name="name"/> is reported as unknown for this controller.</summary>
     internal bool FirstReport(string name)
     {

@@ -164,6 +164,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_speed_parameter_scales_its_state_from_the_first_frame()
+    {
+        using var world = TestWorlds.Create();
+        var c = new AnimatorController("paddle");
+        c.AddParameter("pace", AnimatorParameterType.Float, 0.5f);
+        c.AddState("swim", AnimationFixture.Frames("swim", 8f, true, "a", "b", "c", "d")).SpeedParameter = "pace";
+        var (_, animator, _) = AnimationFixture.Animated(world, c);
+
+        world.Tick(Eighth);
+        Assert.Equal(0.125f, animator.NormalizedTime, 4);
+        animator.SetFloat("pace", 2f);
+        world.Tick(Eighth);
+        Assert.Equal(0.625f, animator.NormalizedTime, 4);
+    }
+
+    [Fact]
     public void Frames_and_colours_also_show_on_other_sprite_targets()
     {
         using var world = TestWorlds.Create();
