@@ -576,8 +576,9 @@ public sealed class Animator : Component
         if (clip.Picture is { } picture)
         {
             var frame = clip.Clip.FrameAt(time);
-            if (frame != _shownFrame && frame >= 0 && clip.ResolveSprites(World))
+            if (frame != _shownFrame && frame >= 0)
             {
+                clip.ResolveSprites(World);
                 _shownFrame = frame;
                 if (clip.Sprites[frame] is { } sprite && !picture.Component.IsDestroyed)
                 {
