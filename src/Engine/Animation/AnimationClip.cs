@@ -84,17 +84,21 @@ public sealed record AnimationEvent(float Time, string Function)
 /// </summary>
 public sealed class AnimationClip
 {
+    /// <summary>Frames per second of a clip that sets none.</summary>
+    public const float DefaultFrameRate = 12f;
+
     private readonly List<SpriteFrame> _frames = new();
     private readonly List<ClipCurve> _curves = new();
     private readonly List<ActiveTrack> _active = new();
     private readonly List<AnimationEvent> _events = new();
-    private float _frameRate = 12f;
+    private float _frameRate = DefaultFrameRate;
     private string _spritePath = "";
     private float? _length;
     private float[] _frameEnds = [];
     private float _computedLength;
     private int _computedVersion = -1;
 
+    /// <summary>An empty clip called <paramref name="name"/>.</summary>
     public AnimationClip(string name) => Name = name;
 
     public string Name { get; }
@@ -105,7 +109,7 @@ public sealed class AnimationClip
         get => _frameRate;
         set
         {
-            _frameRate = value > 0f && float.IsFinite(value) ? value : 12f;
+            _frameRate = value > 0f && float.IsFinite(value) ? value : DefaultFrameRate;
             Version++;
         }
     }
