@@ -196,14 +196,9 @@ public sealed class Animator : Component
     /// <summary>One frame: move time on, call the events passed, show the pose, then take a transition if one is ready.</summary>
     internal void Advance(float deltaSeconds)
     {
-        if (_controller is not { } controller)
+        if (Fitted() is not { } controller)
         {
             return;
-        }
-
-        if (controller.Version != _controllerVersion)
-        {
-            Refit(controller);
         }
 
         if (_binding is null || _binding.Owner != this || _binding.ControllerVersion != controller.Version || !_binding.IsCurrent())
@@ -289,14 +284,9 @@ public sealed class Animator : Component
 
     private int Find(string name, AnimatorParameterType type)
     {
-        if (_controller is not { } c)
+        if (Fitted() is not { } c)
         {
             return -1;
-        }
-
-        if (c.Version != _controllerVersion)
-        {
-            Refit(c);
         }
 
         var index = c.ParameterIndex(name);
@@ -317,14 +307,9 @@ public sealed class Animator : Component
 
     private int Find(int hash, AnimatorParameterType type)
     {
-        if (_controller is not { } c)
+        if (Fitted() is not { } c)
         {
             return -1;
-        }
-
-        if (c.Version != _controllerVersion)
-        {
-            Refit(c);
         }
 
         var index = c.ParameterIndex(hash);
@@ -339,6 +324,17 @@ public sealed class Animator : Component
         }
 
         return -1;
+    }
+
+    /// <summary>The controller, refitted first if it changed since it was assigned.</summary>
+    private AnimatorController? Fitted()
+    {
+        if (_controller is { } c && c.Version != _controllerVersion)
+        {
+            Refit(c);
+        }
+
+        return _controller;
     }
 
     /// <summary>Default parameters, default state, time 0.</summary>
