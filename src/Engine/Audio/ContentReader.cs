@@ -30,6 +30,32 @@ internal readonly struct ContentReader(string file)
         }
     }
 
+    /// <summary>
+    /// Hands every "*.json" file of <paramref name="folder"/> to <paramref name="load"/> in name order; each file
+    /// that fails, and a missing folder, adds one message to <paramref name="errors"/>.
+    /// </summary>
+    public static void LoadFolder(string folder, string what, List<string> errors, Action<string> load)
+    {
+        if (!Directory.Exists(folder))
+        {
+            errors.Add($"{what} folder not found: {folder}");
+            return;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            try
+            {
+                load(file);
+            }
+            catch (AudioContentException e)
+            {
+                errors.Add(e.Message);
+            }
+        }
+    }
+
     public JsonDocument Open(string json)
     {
         try
