@@ -99,7 +99,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Where positional sounds are heard from: the camera's position on the plane of play.</summary>
     public Vector2 ListenerPosition { get; set; }
 
-    /// <summary>Fading and panning of sounds played with <see cref="PlayAt(AudioClip?, Vector2, float, float, bool)"/>.</summary>
+    /// <summary>Fading and panning of sounds played with <see cref="PlayAt(AudioClip?, Vector2, float, float, bool, AudioBus)"/>.</summary>
     public SpatialSettings DefaultSpatial { get; set; } = SpatialSettings.Default;
 
     /// <summary>
@@ -333,9 +333,9 @@ public sealed class AudioMixer : IDisposable
 
     private void MixBlock(Span<float> block)
     {
-        Music.Render(block, _masterVolume * _musicVolume);
         float effects = _masterVolume * _effectsVolume;
         float music = _masterVolume * _musicVolume;
+        Music.Render(block, music);
         foreach (ref var voice in _voices.AsSpan())
         {
             if (voice.Clip is not null && !voice.Paused)
