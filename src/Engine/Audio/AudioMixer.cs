@@ -421,9 +421,11 @@ public sealed class AudioMixer : IDisposable
         return MathF.CopySign(ClipKnee + (1f - ClipKnee) * over / (1f + over), x);
     }
 
-    private static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    /// <summary>A gain clamped to [0, 1] (NaN is silence).</summary>
+    internal static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
-    private static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
+    /// <summary>A pitch clamped to [<see cref="MinPitch"/>, <see cref="MaxPitch"/>] (NaN is 1).</summary>
+    internal static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
 
     private struct Voice
     {
