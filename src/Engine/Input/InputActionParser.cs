@@ -545,8 +545,8 @@ internal static class InputActionParser
                 "CLAMP" => (ProcessorKind.Clamp, ["min", "max"], [0f, 0f]),
                 "NORMALIZE" => (ProcessorKind.Normalize, ["min", "max", "zero"], [0f, 1f, 0f]),
                 "NORMALIZEVECTOR2" => (ProcessorKind.NormalizeVector2, NoKeys, NoValues),
-                "AXISDEADZONE" => (ProcessorKind.AxisDeadzone, ["min", "max"], [0.125f, 0.925f]),
-                "STICKDEADZONE" => (ProcessorKind.StickDeadzone, ["min", "max"], [0.125f, 0.925f]),
+                "AXISDEADZONE" => (ProcessorKind.AxisDeadzone, ["min", "max"], [Processor.DeadzoneMin, Processor.DeadzoneMax]),
+                "STICKDEADZONE" => (ProcessorKind.StickDeadzone, ["min", "max"], [Processor.DeadzoneMin, Processor.DeadzoneMax]),
                 _ => throw context.Error(where, $"unknown processor \"{name}\"."),
             };
             foreach ((string key, string value) in parameters)
