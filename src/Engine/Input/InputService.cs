@@ -13,8 +13,6 @@ namespace Deepwake.Engine.Input;
 /// </remarks>
 public sealed class InputService
 {
-    private const int FirstJoystickBlock = (int)KeyCode.Joystick1Button0;
-    private const int JoystickBlockSize = 20;
     private const int LegacyJoystickButtons = 10;
 
     private readonly IInputSource _source;
@@ -158,20 +156,19 @@ public sealed class InputService
         {
             return MouseDown(state, code - (int)KeyCode.Mouse0);
         }
-        if (code < FirstJoystickBlock)
+        (int padSlot, int button) = InputSnapshot.JoystickButton(key);
+        if (padSlot >= 0)
         {
-            int button = code - (int)KeyCode.JoystickButton0;
-            for (int slot = 0; slot < state.Gamepads.Length; slot++)
-            {
-                if (PadButtonDown(state, slot, button))
-                {
-                    return true;
-                }
-            }
-            return false;
+            return PadButtonDown(state, padSlot, button);
         }
-        int offset = code - FirstJoystickBlock;
-        return PadButtonDown(state, offset / JoystickBlockSize, offset % JoystickBlockSize);
+        for (int slot = 0; slot < state.Gamepads.Length; slot++)
+        {
+            if (PadButtonDown(state, slot, button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Legacy joystick buttons 0 … 9 are the first ten GamepadButton values; higher numbers are never pressed.
@@ -238,7 +235,7 @@ public sealed class InputService
             ref GamepadSnapshot pad = ref s.Gamepads[i];
             if (!pad.Connected)
             {
-                pad = new GamepadSnapshot { DisplayName = "", Identifier = "" };
+                pad = GamepadSnapshot.Unplugged;
                 continue;
             }
             pad.DisplayName ??= "";

@@ -92,6 +92,9 @@ public struct GamepadSnapshot
         Buttons = down ? Buttons | bit : Buttons & ~bit;
     }
 
+    // An empty slot keeps its strings non-null, so nothing that reads it needs to check.
+    internal static GamepadSnapshot Unplugged => new() { DisplayName = "", Identifier = "" };
+
     /// <summary>The d-pad as a vector (y up).</summary>
     public readonly Vector2 Dpad => new(
         (IsDown(GamepadButton.DpadRight) ? 1f : 0f) - (IsDown(GamepadButton.DpadLeft) ? 1f : 0f),
@@ -110,6 +113,9 @@ public sealed class InputSnapshot
     public const int MaxTouches = 10;
     /// <summary>Keyboard codes are the key codes below this value (mouse buttons start here).</summary>
     public const int KeyboardCodeLimit = (int)KeyCode.Mouse0;
+
+    // Joystick1Button0 … Joystick8Button19: twenty codes per pad.
+    private const int JoystickBlockSize = 20;
 
     private readonly bool[] _keys = new bool[KeyboardCodeLimit];
     private readonly Touch[] _touches = new Touch[MaxTouches];
@@ -178,9 +184,21 @@ public sealed class InputSnapshot
         MouseButtons = 0;
         for (int i = 0; i < Gamepads.Length; i++)
         {
-            Gamepads[i] = new GamepadSnapshot { DisplayName = "", Identifier = "" };
+            Gamepads[i] = GamepadSnapshot.Unplugged;
         }
         TouchCount = 0;
+    }
+
+    /// <summary>Pad slot and button number of a joystick button code; the slot is -1 for JoystickButtonN (any pad).</summary>
+    internal static (int Slot, int Button) JoystickButton(KeyCode key)
+    {
+        int code = (int)key;
+        if (code < (int)KeyCode.Joystick1Button0)
+        {
+            return (-1, code - (int)KeyCode.JoystickButton0);
+        }
+        int offset = code - (int)KeyCode.Joystick1Button0;
+        return (offset / JoystickBlockSize, offset % JoystickBlockSize);
     }
 
     /// <summary>An empty snapshot: nothing connected, nothing pressed.</summary>
