@@ -70,6 +70,7 @@ public struct GamepadSnapshot
 {
     /// <summary>A pad is plugged into this slot.</summary>
     public bool Connected;
+    /// <summary>What the backend knows of the pad's kind.</summary>
     public GamepadKind Kind;
     /// <summary>Backend's name of the pad ("PS5 Controller", "Xbox 360 Controller").</summary>
     public string DisplayName;
@@ -120,8 +121,11 @@ public sealed class InputSnapshot
     private readonly bool[] _keys = new bool[KeyboardCodeLimit];
     private readonly Touch[] _touches = new Touch[MaxTouches];
 
+    /// <summary>A keyboard is attached.</summary>
     public bool HasKeyboard;
+    /// <summary>A mouse is attached.</summary>
     public bool HasMouse;
+    /// <summary>A touchscreen is attached.</summary>
     public bool HasTouchscreen;
 
     /// <summary>Mouse position in window pixels (y down).</summary>

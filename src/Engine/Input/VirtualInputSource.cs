@@ -21,10 +21,13 @@ public sealed class VirtualInputSource : IInputSource
         Array.Fill(_pads, GamepadSnapshot.Unplugged);
     }
 
+    /// <summary>Whether a keyboard is reported.</summary>
     public bool HasKeyboard { get; set; } = true;
 
+    /// <summary>Whether a mouse is reported.</summary>
     public bool HasMouse { get; set; } = true;
 
+    /// <summary>Whether a touchscreen (and its touches) is reported.</summary>
     public bool HasTouchscreen { get; set; }
 
     /// <summary>
