@@ -196,12 +196,10 @@ public sealed class AnimationClip
         return this;
     }
 
-    /// <summary>Adds an on/off track for the object at <paramref name="path"/> (keys in any order).</summary>
+    /// <summary>Adds an on/off track for the object at <paramref name="path"/> (keys in any order; of keys at the same time the last holds).</summary>
     public AnimationClip AddActiveTrack(string path, params ReadOnlySpan<(float Time, bool Active)> keys)
     {
-        var sorted = keys.ToArray();
-        Array.Sort(sorted, static (a, b) => a.Time.CompareTo(b.Time));
-        _active.Add(new ActiveTrack(path, sorted));
+        _active.Add(new ActiveTrack(path, StableSort.Copy(keys, static k => k.Time)));
         Version++;
         return this;
     }

@@ -242,6 +242,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Active_keys_at_the_same_time_keep_their_order_so_the_later_one_holds()
+    {
+        // Listed latest first, so the track must sort them; each time switches off, then on again.
+        var keys = new List<(float Time, bool Active)>();
+        for (var i = 19; i >= 0; i--)
+        {
+            keys.Add((i * 0.1f, false));
+            keys.Add((i * 0.1f, true));
+        }
+
+        var track = new AnimationClip("blink").AddActiveTrack("Light", [.. keys]).ActiveTracks[0];
+
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(track.ValueAt(i * 0.1f), $"at {i * 0.1f}");
+        }
+    }
+
+    [Fact]
     public void Events_call_public_methods_with_their_argument()
     {
         using var world = TestWorlds.Create();
