@@ -27,6 +27,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
     private readonly Dictionary<Type, Table> _tables = new();
     private readonly Dictionary<Type, List<Func<string, object?>>> _resolvers = new();
     private readonly Dictionary<Type, object> _allCache = new();
+    private readonly Dictionary<object, string> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(Type, string)> _reportedMisses = new();
     private int _version;
 
@@ -112,18 +113,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
     public string? IdOf(object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        if (_tables.TryGetValue(asset.GetType(), out var table))
-        {
-            foreach (var (id, registered) in table.ById)
-            {
-                if (ReferenceEquals(registered, asset))
-                {
-                    return id;
-                }
-            }
-        }
-
-        return null;
+        return _ids.GetValueOrDefault(asset);
     }
 
     /// <summary>True when an asset of exactly this type has this id.</summary>
@@ -194,6 +184,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
             return false;
         }
 
+        _ids.TryAdd(asset, id);
         table.InOrder.Add(new Entry(asset, Count));
         Count++;
         _version++;

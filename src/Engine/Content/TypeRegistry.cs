@@ -141,7 +141,8 @@ public sealed class TypeRegistry : IWorldService<TypeRegistry>
         }
     }
 
-    private static bool UsesEngine(Assembly assembly)
+    /// <summary>True for the engine and for assemblies built on it (the game, its tests).</summary>
+    internal static bool UsesEngine(Assembly assembly)
     {
         if (assembly.GetName().Name == EngineAssemblyName)
         {
