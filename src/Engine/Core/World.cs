@@ -73,7 +73,6 @@ public sealed class World : IDisposable
     private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly MainThreadContext _context;
-    private readonly bool _rethrow;
     private readonly string? _temporaryFolder;
     private SettingsStore? _settings;
 
@@ -81,7 +80,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
-        _rethrow = options.RethrowExceptions;
+        RethrowExceptions = options.RethrowExceptions;
         if (options.Paths is { } paths)
         {
             Paths = paths;
@@ -139,7 +138,7 @@ public sealed class World : IDisposable
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Hook exceptions escape instead of being logged (engine systems that call hooks follow it).</summary>
-    internal bool RethrowExceptions => _rethrow;
+    internal bool RethrowExceptions { get; }
 
     internal DelayScheduler Delays { get; }
 
@@ -211,18 +210,10 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneDormant(this, original);
-        if (parent is not null)
-        {
-            parent.AttachChildUnchecked(copy.Transform);
-        }
+        Attach(copy, parent);
 
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        if (parent is null)
-        {
-            copy.BecomeRoot(Scenes.ActiveScene);
-        }
-
+        // Placed before it wakes, so its first hooks see where it stands.
+        copy.Transform.SetPositionAndRotation(position, rotation);
         copy.RefreshActive();
         return copy;
     }
@@ -348,26 +339,7 @@ public sealed class World : IDisposable
             Delays.RunPosted();
             RunSystems(FramePhase.FrameStart);
             StartPending();
-
-            var steps = 0;
-            while (Time.TryTakeFixedStep(steps))
-            {
-                steps++;
-                Time.InFixedStep = true;
-                try
-                {
-                    RunHooks(_fixedUpdates, HookMask.FixedUpdate);
-                    RunSystems(FramePhase.PhysicsStep);
-                    Sequences.RunFixedStep();
-                }
-                finally
-                {
-                    Time.InFixedStep = false;
-                }
-
-                StartPending();
-            }
-
+            RunFixedSteps();
             RunHooks(_updates, HookMask.Update);
             Sequences.RunFrame();
             Delays.RunDue();
@@ -388,24 +360,7 @@ public sealed class World : IDisposable
     public void Draw() => RunSystems(FramePhase.Draw);
 
     /// <summary>Tells every component that the application is quitting.</summary>
-    public void Quit()
-    {
-        _quitters.BeginIteration();
-        try
-        {
-            for (var i = 0; i < _quitters.IterationCount; i++)
-            {
-                if (_quitters.At(i) is { IsDestroyed: false } c)
-                {
-                    Invoke(c, HookMask.ApplicationQuit);
-                }
-            }
-        }
-        finally
-        {
-            _quitters.EndIteration();
-        }
-    }
+    public void Quit() => RunHooks(_quitters, HookMask.ApplicationQuit);
 
     /// <summary>Destroys every object (their disable and destroy hooks run) and stops all waiting work.</summary>
     public void Dispose()
@@ -462,7 +417,7 @@ public sealed class World : IDisposable
                 _quitters.Add(component);
             }
 
-            InvokeAwake(component);
+            InvokeSafely(component, static c => c.RunAwake());
         }
 
         if (component.Enabled && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
@@ -581,6 +536,14 @@ public sealed class World : IDisposable
     /// <summary>Puts a dormant copy at its place in the active scene and wakes it.</summary>
     internal void Place(SceneObject copy, Transform? parent)
     {
+        Attach(copy, parent);
+        copy.RefreshActive();
+    }
+
+    internal void ClearStartQueue() => _startQueue.Clear();
+
+    private void Attach(SceneObject copy, Transform? parent)
+    {
         if (parent is null)
         {
             copy.BecomeRoot(Scenes.ActiveScene);
@@ -589,11 +552,7 @@ public sealed class World : IDisposable
         {
             parent.AttachChildUnchecked(copy.Transform);
         }
-
-        copy.RefreshActive();
     }
-
-    internal void ClearStartQueue() => _startQueue.Clear();
 
     private static void CollectSubtree(Transform root, List<Transform> into)
     {
@@ -675,6 +634,29 @@ public sealed class World : IDisposable
         _starting.Clear();
     }
 
+    // Each step: fixed updates, the physics systems, then sequences waiting a step; components enabled in a step start before the next.
+    private void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Time.TryTakeFixedStep(steps))
+        {
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                RunHooks(_fixedUpdates, HookMask.FixedUpdate);
+                RunSystems(FramePhase.PhysicsStep);
+                Sequences.RunFixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            StartPending();
+        }
+    }
+
     private void RunHooks(SlotList<Component> list, HookMask hook)
     {
         list.BeginIteration();
@@ -716,13 +698,11 @@ public sealed class World : IDisposable
                     break;
             }
         }
-        catch (Exception e) when (!_rethrow)
+        catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {hook} failed: {e}");
         }
     }
-
-    private void InvokeAwake(Component component) => InvokeSafely(component, static c => c.RunAwake());
 
     private void InvokeSafely(Component component, Action<Component> hook)
     {
@@ -730,7 +710,7 @@ public sealed class World : IDisposable
         {
             hook(component);
         }
-        catch (Exception e) when (!_rethrow)
+        catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {e}");
         }
@@ -750,7 +730,7 @@ public sealed class World : IDisposable
             {
                 system.Run(phase);
             }
-            catch (Exception e) when (!_rethrow)
+            catch (Exception e) when (!RethrowExceptions)
             {
                 Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
             }
