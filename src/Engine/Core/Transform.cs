@@ -401,16 +401,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _localVersion++;
-        if (_dirty)
-        {
-            return;
-        }
-
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkSubtreeDirty();
-        }
+        MarkSubtreeDirty();
     }
 
     // An invariant keeps this cheap: a dirty transform has only dirty descendants.
