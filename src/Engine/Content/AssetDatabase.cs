@@ -166,9 +166,6 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
         list.Add(resolver);
     }
 
-    /// <summary>True when a resolver serves this type.</summary>
-    public bool HasResolver(Type type) => _resolvers.ContainsKey(type);
-
     internal bool TryRegister(string id, object asset)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);

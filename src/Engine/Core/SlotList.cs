@@ -70,7 +70,7 @@ internal sealed class SlotList<T>
         {
             if (_holes > 0)
             {
-                CompactNow();
+                Compact();
             }
 
             IterationCount = _count;
@@ -80,15 +80,6 @@ internal sealed class SlotList<T>
     }
 
     public void EndIteration() => _iterating--;
-
-    /// <summary>Closes the holes left by removals (only between walks).</summary>
-    public void Compact()
-    {
-        if (_iterating == 0 && _holes > 0)
-        {
-            CompactNow();
-        }
-    }
 
     /// <summary>Copies the live items, in order, into <paramref name="into"/>.</summary>
     public void CopyTo(List<T> into)
@@ -102,7 +93,7 @@ internal sealed class SlotList<T>
         }
     }
 
-    private void CompactNow()
+    private void Compact()
     {
         var write = 0;
         for (var read = 0; read < _count; read++)

@@ -540,8 +540,6 @@ public sealed class World : IDisposable
         copy.RefreshActive();
     }
 
-    internal void ClearStartQueue() => _startQueue.Clear();
-
     private void Attach(SceneObject copy, Transform? parent)
     {
         if (parent is null)
