@@ -92,12 +92,12 @@ public sealed class SceneManager
     public string? NameOf(int buildIndex) => _byIndex.TryGetValue(buildIndex, out var e) ? e.Name : null;
 
     /// <summary>Replaces the active scene, at once outside a frame or at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex) => Load(Find(buildIndex, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public void LoadScene(int buildIndex) => Load(Find(buildIndex));
 
     public void LoadScene(string name) => Load(Find(name));
 
     /// <summary>Starts a background load; hold it with <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
-    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Find(buildIndex, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Find(buildIndex));
 
     public SceneLoadOperation LoadSceneAsync(string name) => Queue(Find(name));
 
@@ -166,14 +166,14 @@ public sealed class SceneManager
         return op;
     }
 
-    private Entry? Find(int buildIndex, string label)
+    private Entry? Find(int buildIndex)
     {
         if (_byIndex.TryGetValue(buildIndex, out var entry))
         {
             return entry;
         }
 
-        Log.Error($"Scene {label} couldn't be loaded: no scene has that build index.");
+        Log.Error($"Scene {buildIndex} couldn't be loaded: no scene has that build index.");
         return null;
     }
 
