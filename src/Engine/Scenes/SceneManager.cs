@@ -201,7 +201,15 @@ public sealed class SceneManager
             Unload(ActiveScene);
             var scene = new Scene(entry.Name, entry.BuildIndex);
             ActiveScene = scene;
-            entry.Build(_world);
+            try
+            {
+                entry.Build(_world);
+            }
+            catch (Exception e) when (!_world.RethrowExceptions)
+            {
+                // Like a failing hook: reported, and the game goes on with what was built.
+                Log.Error($"Scene '{entry.Name}' failed while it was built: {e}");
+            }
 
             scene.IsLive = true;
             var roots = _world.RentTransformList();

@@ -210,6 +210,27 @@ public sealed class TemplateAndSceneTests
     }
 
     [Fact]
+    public void A_scene_whose_builder_fails_is_reported_and_runs_with_what_was_built()
+    {
+        using var log = Log.Capture();
+        using var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register(0, "Broken", w =>
+        {
+            w.CreateObject("built");
+            throw new InvalidOperationException("no floor");
+        });
+        var loaded = new List<string>();
+        world.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+        world.Scenes.LoadScene(0);
+        world.Tick(0.01);
+
+        Assert.Equal(["Broken"], loaded);
+        Assert.NotNull(world.Find("built"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "no floor"));
+    }
+
+    [Fact]
     public void Adding_and_destroying_from_inside_hooks_is_safe()
     {
         using var world = TestWorlds.Create();
