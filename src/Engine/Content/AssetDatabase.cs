@@ -5,6 +5,7 @@ namespace Deepwake.Engine.Content;
 /// <summary>Thrown by <see cref="AssetDatabase.Require{T}"/> and the prefab library when an id names nothing.</summary>
 public sealed class AssetNotFoundException : KeyNotFoundException
 {
+    /// <summary>Says that no asset of <paramref name="assetType"/> has <paramref name="id"/>.</summary>
     public AssetNotFoundException(Type assetType, string id)
         : base($"No {assetType.Name} with id '{id}'.")
     {
@@ -12,8 +13,10 @@ public sealed class AssetNotFoundException : KeyNotFoundException
         Id = id;
     }
 
+    /// <summary>The type asked for.</summary>
     public Type AssetType { get; }
 
+    /// <summary>The id that named nothing.</summary>
     public string Id { get; }
 }
 
@@ -31,6 +34,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
     private readonly HashSet<(Type, string)> _reportedMisses = new();
     private int _version;
 
+    /// <summary>An empty database for the world.</summary>
     public static AssetDatabase Create(World world) => new();
 
     /// <summary>Number of registered assets (resolved kinds not included).</summary>
@@ -69,6 +73,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
         where T : class =>
         TryGet(typeof(T), id, out var asset) ? (T)asset : throw new AssetNotFoundException(typeof(T), id);
 
+    /// <summary>The asset of type <typeparamref name="T"/> with this id, if there is one; no warning when missing.</summary>
     public bool TryGet<T>(string id, [NotNullWhen(true)] out T? asset)
         where T : class
     {

@@ -19,6 +19,7 @@ public sealed class TypeRegistry : IWorldService<TypeRegistry>
 
     private TypeRegistry() => Scan();
 
+    /// <summary>A registry that has scanned the assemblies loaded so far.</summary>
     public static TypeRegistry Create(World world) => new();
 
     /// <summary>Adds the types of an assembly that was not scanned (for example one loaded without referencing the engine).</summary>

@@ -9,8 +9,10 @@ public static class Rotations
     public static Quaternion FromAngle(float degrees) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathx.Deg2Rad);
 
+    /// <summary>A rotation from Euler angles in degrees (about z, then x, then y).</summary>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>A rotation from Euler angles in degrees (about z, then x, then y).</summary>
     public static Quaternion FromEuler(float x, float y, float z) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathx.Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathx.Deg2Rad)

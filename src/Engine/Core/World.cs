@@ -27,6 +27,7 @@ public enum FramePhase
 /// <summary>An engine system run by the world at one or more points of the frame.</summary>
 public interface IFrameSystem
 {
+    /// <summary>Does the system's work for <paramref name="phase"/>.</summary>
     void Run(FramePhase phase);
 }
 
@@ -34,6 +35,7 @@ public interface IFrameSystem
 public interface IWorldService<TSelf>
     where TSelf : class, IWorldService<TSelf>
 {
+    /// <summary>Makes the world's instance; called once, on first use.</summary>
     static abstract TSelf Create(World world);
 }
 
@@ -76,6 +78,7 @@ public sealed class World : IDisposable
     private readonly string? _temporaryFolder;
     private SettingsStore? _settings;
 
+    /// <summary>Creates an empty world with its time, scenes, input and audio.</summary>
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -102,11 +105,13 @@ public sealed class World : IDisposable
         AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
     }
 
+    /// <summary>Game and real time of this world.</summary>
     public Time Time { get; }
 
     /// <summary>The run's one seedable random source.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>Registered scenes and scene loading.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>Devices, key polling and input actions, read at the start of every frame.</summary>
@@ -124,6 +129,7 @@ public sealed class World : IDisposable
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host closes the game when it sees it.</summary>
@@ -178,6 +184,7 @@ public sealed class World : IDisposable
         _systems.Insert(index, (phase, order, system));
     }
 
+    /// <summary>Stops running <paramref name="system"/> at every phase.</summary>
     public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => s.System == system);
 
     // Objects.
@@ -322,6 +329,7 @@ public sealed class World : IDisposable
     /// <summary>An awaitable real-time pause with no owner (it resumes unless the world is disposed).</summary>
     public Delay Delay(int milliseconds) => new(Delays, null, milliseconds);
 
+    /// <summary>Asks the host to close the game (see <see cref="QuitRequested"/>).</summary>
     public void RequestQuit() => QuitRequested = true;
 
     // The frame.
