@@ -398,17 +398,7 @@ public sealed class World : IDisposable
         }
 
         IsDisposed = true;
-        if (_temporaryFolder is not null && Directory.Exists(_temporaryFolder))
-        {
-            try
-            {
-                Directory.Delete(_temporaryFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A file still open elsewhere; the system's temporary folder is cleaned in time anyway.
-            }
-        }
+        DeleteTemporaryFolder();
     }
 
     // Lifecycle plumbing, called by objects and components.
@@ -557,6 +547,23 @@ public sealed class World : IDisposable
         else
         {
             parent.AttachChildUnchecked(copy.Transform);
+        }
+    }
+
+    private void DeleteTemporaryFolder()
+    {
+        if (_temporaryFolder is null || !Directory.Exists(_temporaryFolder))
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_temporaryFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open or locked elsewhere; the system's temporary folder is cleaned in time anyway.
         }
     }
 
