@@ -314,7 +314,7 @@ internal static class ObjectCloner
     /// component, a collection, a delegate or self-copying.
     /// </summary>
     private static bool IsPlain(Type type) => PlainCache.GetOrAdd(type, static t =>
-        t.IsClass && !t.IsArray && t.Assembly != typeof(World).Assembly && TypeRegistry.UsesEngine(t.Assembly)
+        t.IsClass && !t.IsArray && t.Assembly != typeof(World).Assembly && !t.Assembly.IsDynamic && TypeRegistry.UsesEngine(t.Assembly)
         && !t.IsDefined(typeof(DataAssetAttribute), inherit: false)
         && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
         && !typeof(ICloneRemap).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t)
