@@ -451,7 +451,7 @@ internal sealed class TweenCore
         }
 
         var degrees = (Hash01(Seed, -1) * 360f) + (k * 180f) + (((Hash01(Seed, k) * 2f) - 1f) * Randomness);
-        var radians = degrees * (MathF.PI / 180f);
+        var radians = degrees * Mathx.Deg2Rad;
         var size = FadeOut ? 1f - ((float)k / steps) : 1f;
         return new Vector4(MathF.Cos(radians) * Amount.X * size, MathF.Sin(radians) * Amount.Y * size, 0f, 0f);
     }

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Deepwake.Engine;
 using Deepwake.Engine.Services;
+using Deepwake.Engine.Content;
 
 namespace Deepwake.Game;
 
 /// <summary>A mission: a shared data asset whose progress is kept in its own file, named after its first scene.</summary>
+[DataAsset]
 public sealed class Mission
 {
     /// <summary>Stable id of the asset: how saves and content refer to it.</summary>
