@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Deepwake.Engine;
-using Deepwake.Engine.Services;
 using Deepwake.Engine.Content;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Game;
 
