@@ -5,7 +5,8 @@ namespace Deepwake.Game.Scenes;
 
 /// <summary>
 /// The generated sea-floor level: everything in it comes from the level prefab (the generator with its walk values
-/// and spawn orders, the painter over its four tile layers, the pool with its catalogue, the camera).
+/// and spawn orders, the painter over its four tile layers, the pool with its catalogue, the camera) and the
+/// prefabs it names as its scene roots (the run's holders, the play screen, the aim cursor).
 /// </summary>
 internal static class SeaFloorLevel
 {
@@ -25,6 +26,6 @@ internal static class SeaFloorLevel
             return;
         }
 
-        world.Instantiate(level);
+        SceneRoots.Place(world, level);
     }
 }

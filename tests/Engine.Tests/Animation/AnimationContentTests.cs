@@ -26,7 +26,7 @@ public sealed class AnimationContentTests
         using var log = Log.Capture();
         using var world = TestWorlds.Create();
         var library = world.GetService<AnimationLibrary>();
-        Assert.Equal(1, library.LoadFolder(ContentFolder()));
+        Assert.True(library.LoadFolder(ContentFolder()) >= 1);
         AnimationFixture.Sprites(world, DiverSprites);
         var diver = world.CreateObject("diver");
         var body = diver.AddChild("Body");

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Deepwake.Engine;
+using Deepwake.Engine.Input;
+using Deepwake.Engine.UI;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// Keyboard, mouse and gamepad play through the touch controls: the "Movement" and "Mouse" actions feed the
+/// movement and aim sticks, the cursor follows the mouse pointer once the mouse moves (until the aim stick is
+/// used), and "Dive", "WeaponPanel" and "WeaponSwitch" dive, toggle the weapon panel and take the next weapon.
+/// </summary>
+public sealed class DesktopControls : Component
+{
+    private Map? _map;
+    private OnScreenStick? _moveStick;
+    private OnScreenStick? _aimStick;
+    private movement? _player;
+    private Cursor? _cursor;
+    private MouseWhell? _wheel;
+    private EventSystem? _events;
+    private RenderWorld? _render;
+    private InputService? _input;
+    // The cursor follows the mouse pointer rather than the aim stick.
+    private bool _pointerAim;
+
+    protected override void Awake()
+    {
+        _map = new Map(this);
+        _map.Player.Enable();
+
+        // The d-pad's press performs on release, when the action reads zero again: take the value the call brings.
+        _map.Player.WeaponSwitch.Performed += OnWeaponSwitch;
+    }
+
+    protected override void Start()
+    {
+        var actions = _map!.Player;
+        _moveStick = World.Find("MovementJoystick")?.GetComponent<OnScreenStick>();
+        _aimStick = World.Find("GunJoystick")?.GetComponent<OnScreenStick>();
+        if (_moveStick is not null)
+        {
+            _moveStick.FeedAction = actions.Movement;
+        }
+
+        if (_aimStick is not null)
+        {
+            _aimStick.FeedAction = actions.Mouse;
+        }
+
+        _events = World.GetService<EventSystem>();
+        _render = World.GetService<RenderWorld>();
+        _input = World.Input;
+        _input.DeviceChanged += OnDeviceChange;
+        UseFirstPad();
+    }
+
+    protected override void OnDestroy()
+    {
+        _map?.Player.WeaponSwitch.Performed -= OnWeaponSwitch;
+        if (_input is not null)
+        {
+            _input.DeviceChanged -= OnDeviceChange;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_map is null)
+        {
+            return;
+        }
+
+        var actions = _map.Player;
+        var playing = Time.TimeScale > 0f;
+        if (actions.WeaponPanel.WasPressedThisFrame() && UIEditor.instance.IsAlive())
+        {
+            UIEditor.instance.TabMenu();
+        }
+
+        if (playing && actions.Dive.WasPressedThisFrame() && Find(ref _player) is { } player)
+        {
+            player.Dive();
+        }
+
+        Aim();
+    }
+
+    private void OnWeaponSwitch(InputActionContext context)
+    {
+        if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel) is { } wheel)
+        {
+            wheel.Whell();
+        }
+    }
+
+    private void Aim()
+    {
+        var input = _input!;
+        if (input.Mouse is null || Find(ref _cursor) is not { } cursor)
+        {
+            return;
+        }
+
+        if (input.MouseDelta != Vector2.Zero)
+        {
+            _pointerAim = true;
+        }
+
+        if (_aimStick is { IsHeld: true })
+        {
+            _pointerAim = false;
+        }
+
+        if (!_pointerAim || _events!.IsPointerOverUi || _render!.MainCamera is not { } camera)
+        {
+            return;
+        }
+
+        cursor.PointAt(camera.ScreenToWorld(input.MousePosition));
+    }
+
+    private T? Find<T>(ref T? found)
+        where T : Component
+    {
+        if (!found.IsAlive())
+        {
+            found = World.FindObjectOfType<T>();
+        }
+
+        return found;
+    }
+
+    private void OnDeviceChange(InputDevice device, InputDeviceChange change) => UseFirstPad();
+
+    // Pads answer the generic pad's bindings too; keep one scheme so a stick drives each action once.
+    private void UseFirstPad()
+    {
+        InputDevice? pad = null;
+        var devices = _input!.Devices;
+        for (var i = 0; i < devices.Count && pad is null; i++)
+        {
+            if (devices[i].IsGamepad)
+            {
+                pad = devices[i];
+            }
+        }
+
+        _map!.UseSchemeOf(pad);
+    }
+}

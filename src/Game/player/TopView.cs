@@ -1,0 +1,202 @@
+using Deepwake.Engine;
+using Deepwake.Engine.Animation;
+using Deepwake.Engine.Audio;
+using Deepwake.Engine.Input;
+using Deepwake.Engine.UI;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// The weapon panel: while it is open (and the game stands still) the movement input flips through the carried
+/// weapons page by page, in real time, and the confirm input takes the weapon shown into the hand.
+/// </summary>
+public sealed class TopView : Component
+{
+    // A flip needs the stick (or a key) pushed past this, strictly.
+    private const float FlipThreshold = 0.3f;
+
+    private static readonly int LeftHash = Animator.StringToHash("Left");
+    private static readonly int RightHash = Animator.StringToHash("Right");
+
+    /// <summary>Panel animation; takes the triggers "Left" and "Right".</summary>
+    public Animator? anim;
+
+    /// <summary>Shows the page's weapon picture at its own size.</summary>
+    public Image? image;
+
+    /// <summary>Index of the carried weapon shown.</summary>
+    public int CurrentPage;
+
+    /// <summary>Not consulted.</summary>
+    public int LastPage;
+
+    /// <summary>A page flip may start.</summary>
+    public bool canSwitch;
+
+    /// <summary>A weapon has been taken from the panel.</summary>
+    public bool selected;
+
+    /// <summary>Seconds (real time) of each half of a page flip.</summary>
+    public float cooldown = 0.1f;
+
+    /// <summary>Played on each page flip.</summary>
+    public AudioClip? clip;
+
+    /// <summary>Played when a weapon is taken.</summary>
+    public AudioClip? select;
+
+    /// <summary>The player, found by its tag.</summary>
+    public SceneObject? player;
+
+    public Map? map;
+
+    private StatsClass? _holder;
+    private SmallTile? _label;
+
+    /// <summary>Takes the weapon shown into the hand and closes the panel.</summary>
+    public void GetWeapon()
+    {
+        selected = true;
+        if (Holder() is { } holder && TryGetPage(holder, out var weapon))
+        {
+            holder.primary = weapon;
+        }
+
+        if (UIEditor.instance.IsAlive())
+        {
+            UIEditor.instance.TabMenu();
+        }
+    }
+
+    protected override void Awake()
+    {
+        map = new Map(this);
+        map.Player.Enable();
+        map.Player.Enter.Performed += getwep;
+    }
+
+    protected override void Start() => Ready();
+
+    protected override void OnEnable()
+    {
+        Ready();
+        ShowPage();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (map is not null)
+        {
+            map.Player.Enter.Performed -= getwep;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!player.IsAlive())
+        {
+            player = World.FindWithTag("Player");
+        }
+
+        Moveınput();
+    }
+
+    private void Moveınput()
+    {
+        if (map is null)
+        {
+            return;
+        }
+
+        var x = map.Player.Movement.ReadVector2().X;
+        if (x > FlipThreshold && canSwitch)
+        {
+            Play(clip);
+            StartSequence(Flip(-1, LeftHash));
+        }
+
+        if (x < -FlipThreshold && canSwitch)
+        {
+            Play(clip);
+            StartSequence(Flip(1, RightHash));
+        }
+    }
+
+    // Real time, so the flip runs while the game is paused.
+    private IEnumerator<Wait> Flip(int step, int trigger)
+    {
+        canSwitch = false;
+        anim?.SetTrigger(trigger);
+        var count = Holder()?.Envantory.Count ?? 0;
+        if (count > 0)
+        {
+            CurrentPage = (((CurrentPage + step) % count) + count) % count;
+        }
+
+        yield return Wait.RealSeconds(cooldown);
+        ShowPage();
+        yield return Wait.RealSeconds(cooldown);
+        canSwitch = true;
+    }
+
+    private void getwep(InputActionContext context)
+    {
+        if (context.ReadValueAsButton() && SceneObject.ActiveInHierarchy)
+        {
+            Play(select);
+            GetWeapon();
+        }
+    }
+
+    private void Ready()
+    {
+        _holder = StatsClass.holder;
+        canSwitch = true;
+        selected = false;
+    }
+
+    private void ShowPage()
+    {
+        if (Holder() is not { } holder || !TryGetPage(holder, out var weapon))
+        {
+            return;
+        }
+
+        _label ??= GetComponentInChildren<SmallTile>(includeInactive: true);
+        _label?.ConfigureFor(weapon.weaponName, true);
+        if (image is not null)
+        {
+            image.Sprite = weapon.FullSprite;
+            image.SetNativeSize();
+        }
+    }
+
+    private StatsClass? Holder() => _holder.IsAlive() ? _holder : _holder = StatsClass.holder;
+
+    // The page wraps into the carried weapons when the list has shrunk since it was shown.
+    private bool TryGetPage(StatsClass holder, out Weapon weapon)
+    {
+        var weapons = holder.Envantory;
+        weapon = null!;
+        if (weapons.Count == 0)
+        {
+            return false;
+        }
+
+        if (CurrentPage < 0 || CurrentPage >= weapons.Count)
+        {
+            CurrentPage = ((CurrentPage % weapons.Count) + weapons.Count) % weapons.Count;
+        }
+
+        weapon = weapons[CurrentPage];
+        return true;
+    }
+
+    private void Play(AudioClip? sound)
+    {
+        if (AudioManager.instance.IsAlive())
+        {
+            AudioManager.instance.PlayClip(sound, player.IsAlive() ? player.Transform.Position2D : Transform.Position2D, 1f, 1f);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Deepwake.Engine;
+using Deepwake.Engine.Input;
+using Deepwake.Game.Tests.Player;
+
+namespace Deepwake.Game.Tests.Input;
+
+public sealed class CursorAndDeviceTests
+{
+    private const string Pad = "Generic USB Gamepad";
+
+    [Theory]
+    [InlineData(40f, 0f, 10f, 0f)]
+    [InlineData(-12f, -16f, -6f, -8f)]
+    [InlineData(7f, 0f, 7f, 0f)]
+    [InlineData(0f, 2f, 0f, 5f)]
+    public void The_mouse_puts_the_cursor_at_the_pointer_kept_between_five_and_ten_units_from_the_player(float dx, float dy, float x, float y)
+    {
+        using var rig = new PlayerRig();
+        rig.Camera.Enabled = false;
+        rig.PointAt(PlayerRig.Start + new Vector2(dx, dy));
+        rig.Run(1);
+
+        var offset = rig.Cursor.Transform.Position2D - rig.PlayerAt;
+        Assert.Equal(new Vector2(x, y), offset, new Vector2Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Near_the_player_the_cursor_is_pushed_away_from_the_player_not_toward_the_world_origin()
+    {
+        using var rig = new PlayerRig();
+        rig.Player.Transform.Position = new Vector3(100f, 0f, 0f);
+        rig.Run(1);
+
+        rig.Cursor.PointAt(new Vector2(101f, 0f));
+
+        Assert.Equal(new Vector2(105f, 0f), rig.Cursor.Transform.Position2D);
+    }
+
+    [Fact]
+    public void The_right_stick_aims_at_the_radius_at_once_until_the_mouse_moves_again()
+    {
+        using var rig = new PlayerRig();
+        rig.Camera.Enabled = false;
+        rig.PointAt(PlayerRig.Start + new Vector2(6f, 0f));
+        rig.Run(1);
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Input.SetRightStick(0, new Vector2(0f, -0.5f));
+        rig.Run(2);
+
+        Assert.Equal(new Vector2(0f, -10f), rig.Cursor.Transform.Position2D - rig.PlayerAt, new Vector2Comparer(1e-3f));
+        rig.Input.SetRightStick(0, Vector2.Zero);
+        rig.Run(2);
+        Assert.Equal(new Vector2(0f, -10f), rig.Cursor.Transform.Position2D - rig.PlayerAt, new Vector2Comparer(1e-3f));
+
+        rig.PointAt(PlayerRig.Start + new Vector2(-7f, 0f));
+        rig.Run(1);
+        Assert.Equal(new Vector2(-7f, 0f), rig.Cursor.Transform.Position2D - rig.PlayerAt, new Vector2Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Controllers_are_watched_one_lost_of_two_keeps_the_pad_and_the_hints_follow()
+    {
+        using var rig = new PlayerRig();
+        var watcher = GamepadCotrol.instance!;
+        var padHint = rig.World.FindObjectOfType<onGamepadEvent>()!.obj!;
+        var keyHint = padHint.Transform.Parent!.Find("Keyboard hint")!.SceneObject;
+        Assert.False(watcher.GamepadEnable);
+
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Input.PlugGamepad(1, "Xbox 360 Controller");
+        rig.Run(2);
+        Assert.True(watcher.GamepadEnable);
+        Assert.True(padHint.ActiveSelf);
+        Assert.False(keyHint.ActiveSelf);
+
+        rig.Input.UnplugGamepad(0);
+        rig.Run(2);
+        Assert.True(watcher.GamepadEnable);
+        Assert.True(padHint.ActiveSelf);
+
+        rig.Input.UnplugGamepad(1);
+        rig.Run(2);
+        Assert.False(watcher.GamepadEnable);
+        Assert.False(padHint.ActiveSelf);
+        Assert.True(keyHint.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_watcher_outlives_its_scene_and_answers_to_the_next_scenes_reactions()
+    {
+        using var rig = new PlayerRig();
+        var watcher = GamepadCotrol.instance!;
+        rig.World.Scenes.Register(5, "Next", world =>
+        {
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
+        });
+        rig.World.Scenes.LoadScene(5);
+        rig.Run(2);
+        var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
+        var keyHint = hints.Transform.Find("Keyboard hint")!.SceneObject;
+
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Run(2);
+
+        Assert.Same(watcher, GamepadCotrol.instance);
+        Assert.Same(hints, watcher.events);
+        Assert.False(keyHint.ActiveSelf);
+        Assert.True(hints.obj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_joystick_that_is_not_a_gamepad_does_not_count()
+    {
+        using var rig = new PlayerRig();
+        rig.Input.PlugGamepad(0, "Flight Stick", kind: GamepadKind.Joystick);
+        rig.Run(2);
+
+        Assert.False(GamepadCotrol.instance!.GamepadEnable);
+    }
+}
