@@ -30,11 +30,19 @@ internal sealed class BodyLink
     private Vector2 _syncedPosition;
     private float _syncedAngle;
 
+    // The rigidbody's settings, copied when the body joins and on every change, so the step need not visit it.
+    private BodyType _type = BodyType.Static;
+    private float _mass = 1f;
+    private float _linearDrag;
+    private float _angularDrag;
+    private bool _freezeRotation = true;
+
     public BodyLink(PhysicsWorld physics, Rigidbody? rigidbody, Transform transform)
     {
         _physics = physics;
         Rigidbody = rigidbody;
         Transform = transform;
+        ReadSettings();
     }
 
     public Rigidbody? Rigidbody { get; }
@@ -83,7 +91,7 @@ internal sealed class BodyLink
 
     public AetherBody? Aether => _aether;
 
-    public BodyType Type => Rigidbody?.BodyType ?? BodyType.Static;
+    public BodyType Type => _type;
 
     public bool IsStatic => Type == BodyType.Static;
 
@@ -128,7 +136,7 @@ internal sealed class BodyLink
 
     public void SetAngularVelocity(float radiansPerSecond)
     {
-        if (IsStatic || Rigidbody!.FreezeRotation)
+        if (IsStatic || _freezeRotation)
         {
             return;
         }
@@ -174,13 +182,13 @@ internal sealed class BodyLink
         }
         else
         {
-            _velocity += impulse / Rigidbody!.Mass;
+            _velocity += impulse / _mass;
         }
     }
 
     public void AddTorque(float torque)
     {
-        if (Type != BodyType.Dynamic || Rigidbody!.FreezeRotation)
+        if (Type != BodyType.Dynamic || _freezeRotation)
         {
             return;
         }
@@ -212,6 +220,7 @@ internal sealed class BodyLink
     /// <summary>Starts simulating at the transform's placement, with the rigidbody's stored velocity.</summary>
     public void Activate()
     {
+        ReadSettings();
         ReadTransform(out var position, out var angle);
         SetPose(position, angle);
         ProxyPosition = position;
@@ -284,6 +293,7 @@ internal sealed class BodyLink
     /// <summary>Copies the rigidbody's settings (type, drag, mass, frozen rotation) onto the Aether body.</summary>
     public void SettingsChanged()
     {
+        ReadSettings();
         if (IsStatic)
         {
             _velocity = Vector2.Zero;
@@ -307,21 +317,20 @@ internal sealed class BodyLink
             body.BodyType = type;
         }
 
-        var rigidbody = Rigidbody;
-        body.FixedRotation = rigidbody?.FreezeRotation ?? true;
-        body.LinearDamping = rigidbody?.LinearDrag ?? 0f;
-        body.AngularDamping = rigidbody?.AngularDrag ?? 0f;
+        body.FixedRotation = _freezeRotation;
+        body.LinearDamping = _linearDrag;
+        body.AngularDamping = _angularDrag;
         body.IgnoreGravity = true;
-        if (Type == BodyType.Dynamic && rigidbody is not null)
+        if (Type == BodyType.Dynamic)
         {
             // Aether weighs the shapes; keep their spread (inertia) but use the authored mass.
             body.ResetMassData();
             var shapeMass = body.Mass;
             var shapeInertia = body.Inertia;
-            body.Mass = rigidbody.Mass;
-            if (!rigidbody.FreezeRotation && shapeMass > 0f && shapeInertia > 0f)
+            body.Mass = _mass;
+            if (!_freezeRotation && shapeMass > 0f && shapeInertia > 0f)
             {
-                body.Inertia = shapeInertia * rigidbody.Mass / shapeMass;
+                body.Inertia = shapeInertia * _mass / shapeMass;
             }
         }
     }
@@ -383,17 +392,16 @@ internal sealed class BodyLink
             return;
         }
 
-        var rigidbody = Rigidbody!;
         if (Type == BodyType.Dynamic)
         {
-            _velocity += dt * _force / rigidbody.Mass;
-            _angularVelocity += dt * _torque / MathF.Max(1e-6f, rigidbody.Mass * ApproximateInertiaPerMass());
+            _velocity += dt * _force / _mass;
+            _angularVelocity += dt * _torque / MathF.Max(1e-6f, _mass * ApproximateInertiaPerMass());
         }
 
         // Aether's damping, so bodies slow the same with or without solid colliders.
-        _velocity *= Math.Clamp(1f - (dt * rigidbody.LinearDrag), 0f, 1f);
-        _angularVelocity *= Math.Clamp(1f - (dt * rigidbody.AngularDrag), 0f, 1f);
-        if (rigidbody.FreezeRotation)
+        _velocity *= Math.Clamp(1f - (dt * _linearDrag), 0f, 1f);
+        _angularVelocity *= Math.Clamp(1f - (dt * _angularDrag), 0f, 1f);
+        if (_freezeRotation)
         {
             _angularVelocity = 0f;
         }
@@ -489,7 +497,7 @@ internal sealed class BodyLink
     {
         var t = Transform;
         var moved = Position != _syncedPosition;
-        var turned = Angle != _syncedAngle && !Rigidbody!.FreezeRotation;
+        var turned = Angle != _syncedAngle && !_freezeRotation;
         if (!moved && !turned)
         {
             return;
@@ -523,6 +531,18 @@ internal sealed class BodyLink
         {
             var state = colliders[i].State;
             state.PoseVersion = state.Transform == t ? version : state.Transform!.Version;
+        }
+    }
+
+    private void ReadSettings()
+    {
+        if (Rigidbody is { } rigidbody)
+        {
+            _type = rigidbody.BodyType;
+            _mass = rigidbody.Mass;
+            _linearDrag = rigidbody.LinearDrag;
+            _angularDrag = rigidbody.AngularDrag;
+            _freezeRotation = rigidbody.FreezeRotation;
         }
     }
 
