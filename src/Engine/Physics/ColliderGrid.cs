@@ -16,7 +16,7 @@ internal sealed class ColliderGrid
     private const float CellSize = 8f;
     private const float InverseCell = 1f / CellSize;
 
-    // Bucket arrays are rented and given back as cells fill and empty, so crowds moving about reuse them.
+    // Bucket arrays are rented as buckets grow and given back when the table is rehashed.
     private readonly ArrayPool<int> _arrays = ArrayPool<int>.Create(1024, 1024);
     private Bucket[] _buckets = NewBuckets(256);
     private readonly Stack<int> _freeSlots = new();
@@ -198,7 +198,7 @@ internal sealed class ColliderGrid
         {
             for (var y = range.MinY; y <= range.MaxY; y++)
             {
-                _buckets[BucketOf(x, y)].Remove(slot, _arrays);
+                _buckets[BucketOf(x, y)].Remove(slot);
             }
         }
     }
@@ -255,7 +255,7 @@ internal sealed class ColliderGrid
             Slots[Count++] = slot;
         }
 
-        public void Remove(int slot, ArrayPool<int> arrays)
+        public void Remove(int slot)
         {
             var index = Array.IndexOf(Slots, slot, 0, Count);
             if (index < 0)
@@ -263,11 +263,8 @@ internal sealed class ColliderGrid
                 return;
             }
 
+            // Never shrinks: a bucket keeps room for the most it held, so crowds moving through it allocate nothing.
             Slots[index] = Slots[--Count];
-            if (Slots.Length > 8 && Count <= Slots.Length / 4)
-            {
-                Resize(Slots.Length / 2, arrays);
-            }
         }
 
         public readonly void Release(ArrayPool<int> arrays)
