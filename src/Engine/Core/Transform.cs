@@ -133,6 +133,44 @@ public sealed class Transform
         set => Position = new Vector3(value, Position.Z);
     }
 
+    /// <summary>
+    /// Sets <see cref="Position2D"/>, except that nothing changes (the version included) when it already reads
+    /// <paramref name="position"/>; a scene root keeps its cached matrix instead of rebuilding it on the next read.
+    /// </summary>
+    public void SetPosition2D(Vector2 position)
+    {
+        if (_parent is not null)
+        {
+            if (Position2D != position)
+            {
+                Position2D = position;
+            }
+
+            return;
+        }
+
+        if (_localPosition.X == position.X && _localPosition.Y == position.Y)
+        {
+            return;
+        }
+
+        _localPosition = new Vector3(position, _localPosition.Z);
+        if (_dirty)
+        {
+            MarkDirty();
+            return;
+        }
+
+        // Only the translation of a root moved: the cached matrix takes it as is instead of being rebuilt on the next read.
+        _localToWorld.M41 = position.X;
+        _localToWorld.M42 = position.Y;
+        _localVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkSubtreeDirty();
+        }
+    }
+
     /// <summary>World rotation (the parent's rotation followed by the local one; scale is ignored).</summary>
     public Quaternion Rotation
     {
