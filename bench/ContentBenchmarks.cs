@@ -7,7 +7,7 @@ namespace Deepwake.Bench;
 
 /// <summary>
 /// Loading a game's worth of content (200 data assets, 300 small prefabs, a third of them variants) into a
-/// fresh world, and the run-time lookups that follow.
+/// fresh world, the run-time lookups that follow, and copying a loaded prefab into the scene.
 /// </summary>
 [MemoryDiagnoser]
 public class ContentBenchmarks
@@ -56,6 +56,15 @@ public class ContentBenchmarks
     [Benchmark(Description = "All assets of a type (cached)")]
     public int AllOfType() => _assets.All<BenchBullet>().Count;
 
+    [Benchmark(Description = "Instantiate and destroy an enemy (2 children, 3 components)")]
+    public int InstantiateEnemy()
+    {
+        var copy = _prefabs.Instantiate("enemy_142");
+        var count = copy.Transform.ChildCount;
+        copy.DestroyImmediate();
+        return count;
+    }
+
     private static void WriteContent(string root)
     {
         var assets = Directory.CreateDirectory(Path.Combine(root, ContentLoader.AssetsFolder)).FullName;
@@ -87,7 +96,8 @@ public class ContentBenchmarks
                         "tag": "Enemy", "position": [0, 0], "scale": [1, 1],
                         "components": [
                           { "type": "BenchEnemy", "Health": {{i}}, "Speed": 2.5, "Body": "#Body", "Renderer": "#Body:SpriteRenderer",
-                            "Weapon": "weapon_{{i % 100}}", "Drop": "@bullet_fx_{{i % 50}}", "Points": ["#Body", "#Gun"] },
+                            "Weapon": "weapon_{{i % 100}}", "Drop": "@bullet_fx_{{i % 50}}", "Points": ["#Body", "#Gun"],
+                            "Loot": [{ "Item": "coin", "Chance": 0.5 }, { "Item": "pearl", "Chance": 0.1 }] },
                           { "type": "BenchMover", "Speed": 3 }
                         ],
                         "children": [
@@ -141,6 +151,13 @@ public sealed class BenchEnemy : Component
     public BenchWeapon? Weapon;
     public SceneObject? Drop;
     public List<Transform> Points = new();
+    public List<BenchLoot> Loot = new();
+}
+
+public sealed class BenchLoot
+{
+    public string Item = "";
+    public float Chance;
 }
 
 public sealed class BenchMover : Component

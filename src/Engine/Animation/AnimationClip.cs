@@ -59,22 +59,31 @@ public enum AnimationEventArgument
 /// </summary>
 public sealed record AnimationEvent(float Time, string Function)
 {
+    /// <summary>Which of the argument values the event passes.</summary>
     public AnimationEventArgument Argument { get; init; }
 
+    /// <summary>The int argument.</summary>
     public int Int { get; init; }
 
+    /// <summary>The float argument.</summary>
     public float Float { get; init; }
 
+    /// <summary>The string argument.</summary>
     public string? String { get; init; }
 
+    /// <summary>The bool argument.</summary>
     public bool Bool { get; init; }
 
+    /// <summary>An event passing an int.</summary>
     public static AnimationEvent WithInt(float time, string function, int value) => new(time, function) { Argument = AnimationEventArgument.Int, Int = value };
 
+    /// <summary>An event passing a float.</summary>
     public static AnimationEvent WithFloat(float time, string function, float value) => new(time, function) { Argument = AnimationEventArgument.Float, Float = value };
 
+    /// <summary>An event passing a string.</summary>
     public static AnimationEvent WithString(float time, string function, string value) => new(time, function) { Argument = AnimationEventArgument.String, String = value };
 
+    /// <summary>An event passing a bool.</summary>
     public static AnimationEvent WithBool(float time, string function, bool value) => new(time, function) { Argument = AnimationEventArgument.Bool, Bool = value };
 }
 
@@ -84,19 +93,24 @@ public sealed record AnimationEvent(float Time, string Function)
 /// </summary>
 public sealed class AnimationClip
 {
+    /// <summary>Frames per second of a clip that sets none.</summary>
+    public const float DefaultFrameRate = 12f;
+
     private readonly List<SpriteFrame> _frames = new();
     private readonly List<ClipCurve> _curves = new();
     private readonly List<ActiveTrack> _active = new();
     private readonly List<AnimationEvent> _events = new();
-    private float _frameRate = 12f;
+    private float _frameRate = DefaultFrameRate;
     private string _spritePath = "";
     private float? _length;
     private float[] _frameEnds = [];
     private float _computedLength;
     private int _computedVersion = -1;
 
+    /// <summary>An empty clip called <paramref name="name"/>.</summary>
     public AnimationClip(string name) => Name = name;
 
+    /// <summary>Name the clip is found by.</summary>
     public string Name { get; }
 
     /// <summary>Frames per second of frames without their own duration.</summary>
@@ -105,7 +119,7 @@ public sealed class AnimationClip
         get => _frameRate;
         set
         {
-            _frameRate = value > 0f && float.IsFinite(value) ? value : 12f;
+            _frameRate = value > 0f && float.IsFinite(value) ? value : DefaultFrameRate;
             Version++;
         }
     }
@@ -139,10 +153,13 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>The sprite frames in play order.</summary>
     public IReadOnlyList<SpriteFrame> Frames => _frames;
 
+    /// <summary>The property curves.</summary>
     public IReadOnlyList<ClipCurve> Curves => _curves;
 
+    /// <summary>The on/off tracks of child objects.</summary>
     public IReadOnlyList<ActiveTrack> ActiveTracks => _active;
 
     /// <summary>Events in time order.</summary>
@@ -171,6 +188,7 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Adds a curve driving <paramref name="property"/> of the object at <paramref name="path"/>.</summary>
     public AnimationClip AddCurve(string path, ClipProperty property, AnimationCurve curve)
     {
         _curves.Add(new ClipCurve(path, property, curve));
@@ -178,15 +196,15 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Adds an on/off track for the object at <paramref name="path"/> (keys in any order; of keys at the same time the last holds).</summary>
     public AnimationClip AddActiveTrack(string path, params ReadOnlySpan<(float Time, bool Active)> keys)
     {
-        var sorted = keys.ToArray();
-        Array.Sort(sorted, static (a, b) => a.Time.CompareTo(b.Time));
-        _active.Add(new ActiveTrack(path, sorted));
+        _active.Add(new ActiveTrack(path, StableSort.Copy(keys, static k => k.Time)));
         Version++;
         return this;
     }
 
+    /// <summary>Adds an event, kept in time order.</summary>
     public AnimationClip AddEvent(AnimationEvent animationEvent)
     {
         var index = _events.Count;

@@ -23,6 +23,7 @@ public sealed class AnimationCurve
     /// <summary>Number of keys.</summary>
     public int Length => _keys.Length;
 
+    /// <summary>The key at <paramref name="index"/> in time order.</summary>
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>Time of the first key (0 for an empty curve).</summary>
@@ -100,6 +101,7 @@ public sealed class AnimationCurve
         return index;
     }
 
+    /// <summary>Adds a key with flat tangents and returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>Sets both tangents of one key to the mean slope towards its neighbours (the one slope at an end).</summary>

@@ -15,12 +15,14 @@ public sealed class AnimationFormatException(string message, Exception? inner = 
 /// </summary>
 public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
 {
+    /// <inheritdoc />
     public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         using var document = JsonDocument.ParseValue(ref reader);
         return AnimationJson.ReadCurve(document.RootElement, "curve");
     }
 
+    /// <inheritdoc />
     public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options) =>
         AnimationJson.WriteCurve(writer, value);
 }

@@ -7,20 +7,27 @@ namespace Deepwake.Engine.Animation;
 /// </summary>
 public sealed class AnimationLibrary : IWorldService<AnimationLibrary>
 {
+    /// <summary>File name ending of clip files.</summary>
     public const string ClipSuffix = ".clip.json";
+    /// <summary>File name ending of controller files.</summary>
     public const string ControllerSuffix = ".controller.json";
 
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
 
+    /// <summary>An empty library (fill it with <see cref="LoadFolder"/>).</summary>
     public static AnimationLibrary Create(World world) => new();
 
+    /// <summary>The clips by name.</summary>
     public IReadOnlyDictionary<string, AnimationClip> Clips => _clips;
 
+    /// <summary>The controllers by name.</summary>
     public IReadOnlyDictionary<string, AnimatorController> Controllers => _controllers;
 
+    /// <summary>The clip called <paramref name="name"/>, or null.</summary>
     public AnimationClip? FindClip(string name) => _clips.GetValueOrDefault(name);
 
+    /// <summary>The controller called <paramref name="name"/>, or null.</summary>
     public AnimatorController? FindController(string name) => _controllers.GetValueOrDefault(name);
 
     /// <summary>
@@ -87,7 +94,9 @@ public sealed class AnimationLibrary : IWorldService<AnimationLibrary>
         return controller;
     }
 
+    /// <summary>Adds a clip built in code (replacing one of the same name).</summary>
     public void Add(AnimationClip clip) => _clips[clip.Name] = clip;
 
+    /// <summary>Adds a controller built in code (replacing one of the same name).</summary>
     public void Add(AnimatorController controller) => _controllers[controller.Name] = controller;
 }

@@ -55,6 +55,7 @@ public sealed class Animator : Component
     /// <summary>Playback speed of every state: 1 is normal, 0 (or less) holds the pose.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The clock the animator runs on.</summary>
     public AnimatorUpdateMode UpdateMode { get; set; }
 
     /// <summary>Keep state and parameters when the object is deactivated; otherwise it starts afresh when reactivated.</summary>
@@ -63,6 +64,7 @@ public sealed class Animator : Component
     /// <summary>The state playing now, or null without a controller.</summary>
     public AnimatorState? CurrentState => _state;
 
+    /// <summary>Name of the current state, or null without one.</summary>
     public string? CurrentStateName => _state?.Name;
 
     /// <summary>Hash (<see cref="StringToHash"/>) of the current state's name, 0 without one.</summary>
@@ -90,8 +92,10 @@ public sealed class Animator : Component
         return (int)hash;
     }
 
+    /// <summary>True while the current state is <paramref name="stateName"/>.</summary>
     public bool IsInState(string stateName) => _state is not null && _state.Name == stateName;
 
+    /// <summary>True when the controller has a parameter called <paramref name="name"/>.</summary>
     public bool HasParameter(string name) => _controller is not null && _controller.ParameterIndex(name) >= 0;
 
     // Parameters. An unknown name (or one of another type) logs one warning per name and is ignored.
@@ -99,37 +103,52 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
     public void SetTrigger(string name) => SetFlag(Find(name, AnimatorParameterType.Trigger), true);
 
+    /// <inheritdoc cref="SetTrigger(string)"/>
     public void SetTrigger(int hash) => SetFlag(Find(hash, AnimatorParameterType.Trigger), true);
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name) => SetFlag(Find(name, AnimatorParameterType.Trigger), false);
 
+    /// <inheritdoc cref="ResetTrigger(string)"/>
     public void ResetTrigger(int hash) => SetFlag(Find(hash, AnimatorParameterType.Trigger), false);
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) => SetFlag(Find(name, AnimatorParameterType.Bool), value);
 
+    /// <inheritdoc cref="SetBool(string, bool)"/>
     public void SetBool(int hash, bool value) => SetFlag(Find(hash, AnimatorParameterType.Bool), value);
 
+    /// <summary>A bool parameter (false when unknown).</summary>
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool) is var i and >= 0 && _values[i].Flag;
 
+    /// <inheritdoc cref="GetBool(string)"/>
     public bool GetBool(int hash) => Find(hash, AnimatorParameterType.Bool) is var i and >= 0 && _values[i].Flag;
 
     /// <summary>True while the trigger is set and not yet used.</summary>
     public bool GetTrigger(string name) => Find(name, AnimatorParameterType.Trigger) is var i and >= 0 && _values[i].Flag;
 
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => SetNumber(Find(name, AnimatorParameterType.Float), value);
 
+    /// <inheritdoc cref="SetFloat(string, float)"/>
     public void SetFloat(int hash, float value) => SetNumber(Find(hash, AnimatorParameterType.Float), value);
 
+    /// <summary>A float parameter (0 when unknown).</summary>
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float) is var i and >= 0 ? _values[i].Number : 0f;
 
+    /// <inheritdoc cref="GetFloat(string)"/>
     public float GetFloat(int hash) => Find(hash, AnimatorParameterType.Float) is var i and >= 0 ? _values[i].Number : 0f;
 
+    /// <summary>Sets an int parameter.</summary>
     public void SetInteger(string name, int value) => SetWhole(Find(name, AnimatorParameterType.Int), value);
 
+    /// <inheritdoc cref="SetInteger(string, int)"/>
     public void SetInteger(int hash, int value) => SetWhole(Find(hash, AnimatorParameterType.Int), value);
 
+    /// <summary>An int parameter (0 when unknown).</summary>
     public int GetInteger(string name) => Find(name, AnimatorParameterType.Int) is var i and >= 0 ? _values[i].Integer : 0;
 
+    /// <inheritdoc cref="GetInteger(string)"/>
     public int GetInteger(int hash) => Find(hash, AnimatorParameterType.Int) is var i and >= 0 ? _values[i].Integer : 0;
 
     /// <summary>Switches to a state at once, at <paramref name="normalizedTime"/>; an unknown name logs one warning.</summary>
@@ -154,6 +173,7 @@ public sealed class Animator : Component
         Enter(c.States[index], normalizedTime);
     }
 
+    /// <inheritdoc cref="Play(string, float)"/>
     public void Play(int stateHash, float normalizedTime = 0f)
     {
         if (_controller is not { } c)
@@ -178,12 +198,14 @@ public sealed class Animator : Component
     /// <summary>Binds the controller to the object tree again (after children were added or renamed).</summary>
     public void Rebind() => _binding = null;
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         _system ??= World.GetService<AnimatorSystem>();
         _system.Add(this);
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         _system?.Remove(this);
@@ -196,14 +218,9 @@ public sealed class Animator : Component
     /// <summary>One frame: move time on, call the events passed, show the pose, then take a transition if one is ready.</summary>
     internal void Advance(float deltaSeconds)
     {
-        if (_controller is not { } controller)
+        if (Fitted() is not { } controller)
         {
             return;
-        }
-
-        if (controller.Version != _controllerVersion)
-        {
-            Refit(controller);
         }
 
         if (_binding is null || _binding.Owner != this || _binding.ControllerVersion != controller.Version || !_binding.IsCurrent())
@@ -220,9 +237,10 @@ public sealed class Animator : Component
         var step = deltaSeconds * Speed;
         var state = _state;
         var speed = state.Speed * step;
-        if (state.SpeedParameterIndex >= 0 && state.SpeedParameterIndex < _values.Length)
+        var speedParameter = controller.SpeedParameterOf(state);
+        if (speedParameter >= 0 && speedParameter < _values.Length)
         {
-            speed *= _values[state.SpeedParameterIndex].Number;
+            speed *= _values[speedParameter].Number;
         }
 
         _previousTime = _time;
@@ -288,14 +306,9 @@ public sealed class Animator : Component
 
     private int Find(string name, AnimatorParameterType type)
     {
-        if (_controller is not { } c)
+        if (Fitted() is not { } c)
         {
             return -1;
-        }
-
-        if (c.Version != _controllerVersion)
-        {
-            Refit(c);
         }
 
         var index = c.ParameterIndex(name);
@@ -316,14 +329,9 @@ public sealed class Animator : Component
 
     private int Find(int hash, AnimatorParameterType type)
     {
-        if (_controller is not { } c)
+        if (Fitted() is not { } c)
         {
             return -1;
-        }
-
-        if (c.Version != _controllerVersion)
-        {
-            Refit(c);
         }
 
         var index = c.ParameterIndex(hash);
@@ -338,6 +346,17 @@ public sealed class Animator : Component
         }
 
         return -1;
+    }
+
+    /// <summary>The controller, refitted first if it changed since it was assigned.</summary>
+    private AnimatorController? Fitted()
+    {
+        if (_controller is { } c && c.Version != _controllerVersion)
+        {
+            Refit(c);
+        }
+
+        return _controller;
     }
 
     /// <summary>Default parameters, default state, time 0.</summary>
@@ -575,8 +594,9 @@ public sealed class Animator : Component
         if (clip.Picture is { } picture)
         {
             var frame = clip.Clip.FrameAt(time);
-            if (frame != _shownFrame && frame >= 0 && clip.ResolveSprites(World))
+            if (frame != _shownFrame && frame >= 0)
             {
+                clip.ResolveSprites(World);
                 _shownFrame = frame;
                 if (clip.Sprites[frame] is { } sprite && !picture.Component.IsDestroyed)
                 {

@@ -59,6 +59,7 @@ internal sealed class AnimatorBinding
 internal sealed class ClipBinding
 {
     private readonly string _objectName;
+    private bool _spritesResolved;
 
     public ClipBinding(Animator owner, AnimationClip clip)
     {
@@ -149,8 +150,6 @@ internal sealed class ClipBinding
 
     public Sprite?[] Sprites { get; } = [];
 
-    public bool SpritesResolved { get; private set; }
-
     public TransformTrack[] Transforms { get; }
 
     public ColorTrack[] Colors { get; }
@@ -160,11 +159,11 @@ internal sealed class ClipBinding
     public EventBinding[] Events { get; }
 
     /// <summary>Looks the frames up in the sprite source, once.</summary>
-    public bool ResolveSprites(World world)
+    public void ResolveSprites(World world)
     {
-        if (SpritesResolved)
+        if (_spritesResolved)
         {
-            return true;
+            return;
         }
 
         // A registered source wins (tests use a small dictionary); else the game's sprite library.
@@ -180,8 +179,7 @@ internal sealed class ClipBinding
             }
         }
 
-        SpritesResolved = true;
-        return true;
+        _spritesResolved = true;
     }
 
     private static string PathName(string path) => path.Length == 0 ? "the object itself" : path;

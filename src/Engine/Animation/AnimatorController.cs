@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Deepwake.Engine.Animation;
 
+/// <summary>The kind of value a controller parameter holds.</summary>
 public enum AnimatorParameterType
 {
     Float,
@@ -15,9 +16,11 @@ public enum AnimatorParameterType
 /// <summary>A named parameter of a controller; <see cref="Default"/> is 0/1 for bools.</summary>
 public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float Default = 0f)
 {
+    /// <summary>Hash of the name (<see cref="Animator.StringToHash"/>).</summary>
     public int Hash { get; } = Animator.StringToHash(Name);
 }
 
+/// <summary>How a condition tests its parameter.</summary>
 public enum AnimatorConditionMode
 {
     /// <summary>The bool is true, or the trigger is set.</summary>
@@ -25,9 +28,17 @@ public enum AnimatorConditionMode
 
     /// <summary>The bool is false.</summary>
     IfNot,
+
+    /// <summary>The number is above the threshold.</summary>
     Greater,
+
+    /// <summary>The number is below the threshold.</summary>
     Less,
+
+    /// <summary>The number equals the threshold.</summary>
     Equals,
+
+    /// <summary>The number differs from the threshold.</summary>
     NotEqual,
 }
 
@@ -50,10 +61,13 @@ public sealed class AnimatorState
         Hash = Animator.StringToHash(name);
     }
 
+    /// <summary>Name of the state, unique in its controller.</summary>
     public string Name { get; }
 
+    /// <summary>Hash of the name (<see cref="Animator.StringToHash"/>).</summary>
     public int Hash { get; }
 
+    /// <summary>Position in the controller's states.</summary>
     public int Index { get; }
 
     /// <summary>The clip played; null holds the current pose (and lasts one second for exit times).</summary>
@@ -106,8 +120,10 @@ public sealed class AnimatorTransition
     /// <summary>The source state; null for a transition from any state.</summary>
     public AnimatorState? From { get; }
 
+    /// <summary>The state it leads to.</summary>
     public AnimatorState To { get; }
 
+    /// <summary>The conditions, all of which must hold.</summary>
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Normalized time of the source state from which the transition may be taken, or null for "at any time".</summary>
@@ -133,6 +149,7 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Adds a condition on <paramref name="parameter"/>; throws <see cref="FormatException"/> for an unknown one.</summary>
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
         var index = _controller.ParameterIndex(parameter);
@@ -146,6 +163,7 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Lets the transition be taken only once the source state reaches <paramref name="normalizedTime"/>.</summary>
     public AnimatorTransition WithExitTime(float normalizedTime)
     {
         ExitTime = Math.Max(0f, normalizedTime);
@@ -153,18 +171,21 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Holds the destination for <paramref name="seconds"/> before any other transition.</summary>
     public AnimatorTransition WithDuration(float seconds)
     {
         Duration = Math.Max(0f, seconds);
         return this;
     }
 
+    /// <summary>Starts the destination at <paramref name="normalizedTime"/>.</summary>
     public AnimatorTransition WithOffset(float normalizedTime)
     {
         Offset = Math.Max(0f, normalizedTime);
         return this;
     }
 
+    /// <summary>Lets a transition from any state restart the state it leads to.</summary>
     public AnimatorTransition ToSelf(bool allowed = true)
     {
         CanTransitionToSelf = allowed;
@@ -197,12 +218,16 @@ public sealed class AnimatorController
     private int _tablesVersion = -1;
     private AnimatorState? _defaultState;
 
+    /// <summary>An empty controller called <paramref name="name"/>.</summary>
     public AnimatorController(string name) => Name = name;
 
+    /// <summary>Name the controller is found by.</summary>
     public string Name { get; }
 
+    /// <summary>The parameters, in the order added.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
+    /// <summary>The states, in the order added.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>Transitions in the order they are tried (those from any state are tried first).</summary>
@@ -222,6 +247,7 @@ public sealed class AnimatorController
     /// <summary>Grows with every change, so bound animators know to bind again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Adds a parameter; throws <see cref="ArgumentException"/> for a name already used.</summary>
     public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         var parameter = new AnimatorParameter(name, type, defaultValue);
@@ -242,6 +268,7 @@ public sealed class AnimatorController
         return parameter;
     }
 
+    /// <summary>Adds a state playing <paramref name="clip"/> (or none); throws <see cref="ArgumentException"/> for a name already used.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
         if (name == AnyState || string.IsNullOrEmpty(name))
@@ -283,6 +310,7 @@ public sealed class AnimatorController
         return transition;
     }
 
+    /// <summary>The state called <paramref name="name"/>, or null.</summary>
     public AnimatorState? FindState(string name) => _stateByName.TryGetValue(name, out var i) ? _states[i] : null;
 
     /// <summary>Index of a parameter, or -1.</summary>
@@ -291,8 +319,10 @@ public sealed class AnimatorController
     /// <summary>Index of the parameter whose name hashes to <paramref name="hash"/>, or -1.</summary>
     public int ParameterIndex(int hash) => _parameterByHash.GetValueOrDefault(hash, -1);
 
+    /// <summary>Index of a state, or -1.</summary>
     public int StateIndex(string name) => _stateByName.GetValueOrDefault(name, -1);
 
+    /// <summary>Index of the state whose name hashes to <paramref name="hash"/>, or -1.</summary>
     public int StateIndex(int hash) => _stateByHash.GetValueOrDefault(hash, -1);
 
     public override string ToString() => Name;
@@ -314,6 +344,13 @@ public sealed class AnimatorController
     {
         RefreshTables();
         return _stateTransitions[index];
+    }
+
+    /// <summary>Index of the parameter that scales the speed of <paramref name="state"/>, or -1.</summary>
+    internal int SpeedParameterOf(AnimatorState state)
+    {
+        RefreshTables();
+        return state.SpeedParameterIndex;
     }
 
     /// <summary>True the first time <paramref name="name"/> is reported as unknown for this controller.</summary>

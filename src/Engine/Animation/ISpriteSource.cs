@@ -15,6 +15,7 @@ public sealed class DictionarySpriteSource : ISpriteSource
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
+    /// <summary>Number of sprites held.</summary>
     public int Count => _sprites.Count;
 
     /// <summary>Adds or replaces a sprite under its own name.</summary>
@@ -27,6 +28,7 @@ public sealed class DictionarySpriteSource : ISpriteSource
         return this;
     }
 
+    /// <inheritdoc />
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 }
 
@@ -36,7 +38,9 @@ public sealed class DictionarySpriteSource : ISpriteSource
 /// </summary>
 public interface ISpriteTarget
 {
+    /// <summary>The sprite shown.</summary>
     Sprite? Sprite { get; set; }
 
+    /// <summary>The tint it is shown with.</summary>
     Color Color { get; set; }
 }

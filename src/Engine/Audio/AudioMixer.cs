@@ -99,7 +99,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Where positional sounds are heard from: the camera's position on the plane of play.</summary>
     public Vector2 ListenerPosition { get; set; }
 
-    /// <summary>Fading and panning of sounds played with <see cref="PlayAt(AudioClip?, Vector2, float, float, bool)"/>.</summary>
+    /// <summary>Fading and panning of sounds played with <see cref="PlayAt(AudioClip?, Vector2, float, float, bool, AudioBus)"/>.</summary>
     public SpatialSettings DefaultSpatial { get; set; } = SpatialSettings.Default;
 
     /// <summary>
@@ -333,9 +333,9 @@ public sealed class AudioMixer : IDisposable
 
     private void MixBlock(Span<float> block)
     {
-        Music.Render(block, _masterVolume * _musicVolume);
         float effects = _masterVolume * _effectsVolume;
         float music = _masterVolume * _musicVolume;
+        Music.Render(block, music);
         foreach (ref var voice in _voices.AsSpan())
         {
             if (voice.Clip is not null && !voice.Paused)
@@ -421,9 +421,11 @@ public sealed class AudioMixer : IDisposable
         return MathF.CopySign(ClipKnee + (1f - ClipKnee) * over / (1f + over), x);
     }
 
-    private static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    /// <summary>A gain clamped to [0, 1] (NaN is silence).</summary>
+    internal static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
-    private static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
+    /// <summary>A pitch clamped to [<see cref="MinPitch"/>, <see cref="MaxPitch"/>] (NaN is 1).</summary>
+    internal static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
 
     private struct Voice
     {

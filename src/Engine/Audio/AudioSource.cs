@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
-            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _volume = AudioMixer.Unit(value);
             ApplyVolume();
         }
     }
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
         get => _pitch;
         set
         {
-            _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, AudioMixer.MinPitch, AudioMixer.MaxPitch);
+            _pitch = AudioMixer.ClampPitch(value);
             ForEachVoice(static (mixer, voice, source) => mixer.SetPitch(voice, source._pitch));
         }
     }
@@ -88,7 +88,7 @@ public sealed class AudioSource : Component
         get => _spatialBlend;
         set
         {
-            _spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _spatialBlend = AudioMixer.Unit(value);
             ApplySpatial();
         }
     }

@@ -17,6 +17,45 @@ internal readonly struct ContentReader(string file)
 
     public string File => file;
 
+    /// <summary>The text of the file at <paramref name="path"/>; one that cannot be read is an error naming it.</summary>
+    public static string ReadText(string path)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioContentException(Path.GetFileName(path), "", $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Hands every "*.json" file of <paramref name="folder"/> to <paramref name="load"/> in name order; each file
+    /// that fails, and a missing folder, adds one message to <paramref name="errors"/>.
+    /// </summary>
+    public static void LoadFolder(string folder, string what, List<string> errors, Action<string> load)
+    {
+        if (!Directory.Exists(folder))
+        {
+            errors.Add($"{what} folder not found: {folder}");
+            return;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            try
+            {
+                load(file);
+            }
+            catch (AudioContentException e)
+            {
+                errors.Add(e.Message);
+            }
+        }
+    }
+
     public JsonDocument Open(string json)
     {
         try
@@ -142,6 +181,23 @@ internal readonly struct ContentReader(string file)
         if (value.ValueKind != kind)
             throw Error(Join(path, name), $"expected {(kind == JsonValueKind.Array ? "a list" : "an object")}, found {Describe(value)}");
         return value;
+    }
+
+    /// <summary>Like <see cref="Child"/>, but the field must be there.</summary>
+    public JsonElement RequiredChild(JsonElement obj, string path, string name, JsonValueKind kind) =>
+        Child(obj, path, name, kind) ?? throw Error(Join(path, name), "is required");
+
+    /// <summary>
+    /// The optional object field <paramref name="name"/>, allowed only <paramref name="fields"/>; when it is there,
+    /// <paramref name="path"/> becomes its path.
+    /// </summary>
+    public JsonElement? Section(JsonElement obj, ref string path, string name, params ReadOnlySpan<string> fields)
+    {
+        if (Child(obj, path, name, JsonValueKind.Object) is not { } section)
+            return null;
+        path = Join(path, name);
+        AllowOnly(section, path, fields);
+        return section;
     }
 
     private static string Describe(JsonElement value) => value.ValueKind switch

@@ -25,25 +25,11 @@ public sealed class MusicLibrary : IWorldService<MusicLibrary>
     public static MusicLibrary Load(string folder)
     {
         var library = new MusicLibrary();
-        if (!Directory.Exists(folder))
+        ContentReader.LoadFolder(folder, "Music", library._errors, file =>
         {
-            library._errors.Add($"Music folder not found: {folder}");
-            return library;
-        }
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files)
-        {
-            try
-            {
-                var track = MusicTrack.Load(file);
-                library._tracks[track.Name] = track;
-            }
-            catch (AudioContentException e)
-            {
-                library._errors.Add(e.Message);
-            }
-        }
+            var track = MusicTrack.Load(file);
+            library._tracks[track.Name] = track;
+        });
         return library;
     }
 

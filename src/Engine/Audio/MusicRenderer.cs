@@ -137,8 +137,9 @@ internal sealed class MusicRenderer
 
     private static void RenderChannel(ref ChannelState channel, in MusicTrack.ChannelInfo info, Span<float> dry)
     {
-        float left = MathF.Min(1f, 1f - info.Pan) * info.Volume;
-        float right = MathF.Min(1f, 1f + info.Pan) * info.Volume;
+        var (left, right) = Spatial.PanGains(info.Pan);
+        left *= info.Volume;
+        right *= info.Volume;
         var instrument = info.Instrument;
         if (instrument.Kit is not null)
         {

@@ -64,19 +64,7 @@ public sealed class MusicTrack
     internal int LoopRow { get; }
 
     /// <summary>Reads a track file; the track is named after the file.</summary>
-    public static MusicTrack Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AudioContentException(Path.GetFileName(path), "", $"cannot be read: {e.Message}", e);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static MusicTrack Load(string path) => Parse(ContentReader.ReadText(path), Path.GetFileName(path));
 
     /// <summary>Parses track JSON; <paramref name="fileName"/> names the track and appears in error messages.</summary>
     public static MusicTrack Parse(string json, string fileName)
@@ -103,19 +91,19 @@ public sealed class MusicTrack
 
     private static EchoSettings ReadEcho(ContentReader reader, JsonElement root)
     {
-        if (reader.Child(root, "", "echo", JsonValueKind.Object) is not { } echo)
+        string path = "";
+        if (reader.Section(root, ref path, "echo", "time", "feedback", "mix", "damping") is not { } echo)
             return default;
-        reader.AllowOnly(echo, "echo", "time", "feedback", "mix", "damping");
         return new EchoSettings(
-            reader.RequiredNumber(echo, "echo", "time", 0.01f, MaxEchoTime),
-            reader.Number(echo, "echo", "feedback", 0.3f, 0f, 0.95f),
-            reader.Number(echo, "echo", "mix", 0.3f, 0f, 1f),
-            reader.Number(echo, "echo", "damping", 4000f, 100f, 20000f));
+            reader.RequiredNumber(echo, path, "time", 0.01f, MaxEchoTime),
+            reader.Number(echo, path, "feedback", 0.3f, 0f, 0.95f),
+            reader.Number(echo, path, "mix", 0.3f, 0f, 1f),
+            reader.Number(echo, path, "damping", 4000f, 100f, 20000f));
     }
 
     private static Dictionary<string, Instrument> ReadInstruments(ContentReader reader, JsonElement root)
     {
-        var element = reader.Child(root, "", "instruments", JsonValueKind.Object) ?? throw reader.Error("instruments", "is required");
+        var element = reader.RequiredChild(root, "", "instruments", JsonValueKind.Object);
         var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
@@ -152,7 +140,7 @@ public sealed class MusicTrack
     {
         reader.AllowOnly(value, path, "kit", "volume");
         string kitPath = ContentReader.Join(path, "kit");
-        var kit = reader.Child(value, path, "kit", JsonValueKind.Object) ?? throw reader.Error(kitPath, "is required");
+        var kit = reader.RequiredChild(value, path, "kit", JsonValueKind.Object);
         var names = new List<string>();
         var clips = new List<AudioClip>();
         foreach (var piece in kit.EnumerateObject())
@@ -170,7 +158,7 @@ public sealed class MusicTrack
 
     private static ChannelInfo[] ReadChannels(ContentReader reader, JsonElement root, Dictionary<string, Instrument> instruments)
     {
-        var element = reader.Child(root, "", "channels", JsonValueKind.Object) ?? throw reader.Error("channels", "is required");
+        var element = reader.RequiredChild(root, "", "channels", JsonValueKind.Object);
         var channels = new List<ChannelInfo>();
         foreach (var property in element.EnumerateObject())
         {
@@ -190,7 +178,7 @@ public sealed class MusicTrack
 
     private static Dictionary<string, Pattern> ReadPatterns(ContentReader reader, JsonElement root, ChannelInfo[] channels)
     {
-        var element = reader.Child(root, "", "patterns", JsonValueKind.Object) ?? throw reader.Error("patterns", "is required");
+        var element = reader.RequiredChild(root, "", "patterns", JsonValueKind.Object);
         var patterns = new Dictionary<string, Pattern>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
@@ -262,7 +250,7 @@ public sealed class MusicTrack
 
     private static OrderEntry[] ReadOrder(ContentReader reader, JsonElement root, Dictionary<string, Pattern> patterns)
     {
-        var element = reader.Child(root, "", "order", JsonValueKind.Array) ?? throw reader.Error("order", "is required");
+        var element = reader.RequiredChild(root, "", "order", JsonValueKind.Array);
         var order = new List<OrderEntry>();
         foreach (var entry in element.EnumerateArray())
         {

@@ -25,24 +25,7 @@ public sealed class SoundBank : IWorldService<SoundBank>
     public static SoundBank Load(string folder)
     {
         var bank = new SoundBank();
-        if (!Directory.Exists(folder))
-        {
-            bank._errors.Add($"Sound folder not found: {folder}");
-            return bank;
-        }
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files)
-        {
-            try
-            {
-                bank.Add(SoundSynthesizer.Render(SoundRecipe.Load(file)));
-            }
-            catch (AudioContentException e)
-            {
-                bank._errors.Add(e.Message);
-            }
-        }
+        ContentReader.LoadFolder(folder, "Sound", bank._errors, file => bank.Add(SoundSynthesizer.Render(SoundRecipe.Load(file))));
         return bank;
     }
 

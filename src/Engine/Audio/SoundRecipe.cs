@@ -80,19 +80,7 @@ public sealed class SoundRecipe
     }
 
     /// <summary>Reads a recipe file; the sound is named after the file.</summary>
-    public static SoundRecipe Load(string path)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AudioContentException(Path.GetFileName(path), "", $"cannot be read: {e.Message}", e);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static SoundRecipe Load(string path) => Parse(ContentReader.ReadText(path), Path.GetFileName(path));
 
     /// <summary>Parses recipe JSON; <paramref name="fileName"/> names the sound and appears in error messages.</summary>
     public static SoundRecipe Parse(string json, string fileName)
@@ -106,7 +94,7 @@ public sealed class SoundRecipe
     {
         reader.AllowOnly(root, path, "volume", "seed", "layers");
         string layersPath = ContentReader.Join(path, "layers");
-        var layersElement = reader.Child(root, path, "layers", JsonValueKind.Array) ?? throw reader.Error(layersPath, "is required");
+        var layersElement = reader.RequiredChild(root, path, "layers", JsonValueKind.Array);
         var layers = new List<SynthLayer>();
         int index = 0;
         foreach (var layer in layersElement.EnumerateArray())
@@ -132,7 +120,7 @@ public sealed class SoundRecipe
             throw reader.Error(ContentReader.Join(path, "pitch"), $"is required for a {wave.ToString().ToLowerInvariant()} wave");
 
         var envelopePath = ContentReader.Join(path, "envelope");
-        var envelope = reader.Child(layer, path, "envelope", JsonValueKind.Object) ?? throw reader.Error(envelopePath, "is required");
+        var envelope = reader.RequiredChild(layer, path, "envelope", JsonValueKind.Object);
         return new SynthLayer
         {
             Wave = wave,
@@ -193,23 +181,17 @@ public sealed class SoundRecipe
 
     internal static Vibrato ReadVibrato(ContentReader reader, JsonElement obj, string path)
     {
-        var vibrato = reader.Child(obj, path, "vibrato", JsonValueKind.Object);
-        if (vibrato is not { } v)
+        if (reader.Section(obj, ref path, "vibrato", "depth", "rate") is not { } v)
             return default;
-        path = ContentReader.Join(path, "vibrato");
-        reader.AllowOnly(v, path, "depth", "rate");
         return new Vibrato(reader.RequiredNumber(v, path, "depth", 0f, 24f), reader.RequiredNumber(v, path, "rate", 0f, 50f));
     }
 
     private static Arpeggio? ReadArpeggio(ContentReader reader, JsonElement layer, string path)
     {
-        var arpeggio = reader.Child(layer, path, "arpeggio", JsonValueKind.Object);
-        if (arpeggio is not { } a)
+        if (reader.Section(layer, ref path, "arpeggio", "steps", "rate", "loop") is not { } a)
             return null;
-        path = ContentReader.Join(path, "arpeggio");
-        reader.AllowOnly(a, path, "steps", "rate", "loop");
         string stepsPath = ContentReader.Join(path, "steps");
-        var stepsElement = reader.Child(a, path, "steps", JsonValueKind.Array) ?? throw reader.Error(stepsPath, "is required");
+        var stepsElement = reader.RequiredChild(a, path, "steps", JsonValueKind.Array);
         var steps = new List<int>();
         int index = 0;
         foreach (var step in stepsElement.EnumerateArray())
@@ -224,11 +206,8 @@ public sealed class SoundRecipe
 
     internal static FilterSettings ReadFilter(ContentReader reader, JsonElement obj, string path)
     {
-        var filter = reader.Child(obj, path, "filter", JsonValueKind.Object);
-        if (filter is not { } f)
+        if (reader.Section(obj, ref path, "filter", "type", "cutoff", "cutoffEnd", "resonance", "envelope") is not { } f)
             return FilterSettings.Off;
-        path = ContentReader.Join(path, "filter");
-        reader.AllowOnly(f, path, "type", "cutoff", "cutoffEnd", "resonance", "envelope");
         var type = reader.Choice(f, path, "type", FilterType.LowPass,
             ("lowpass", FilterType.LowPass), ("highpass", FilterType.HighPass), ("bandpass", FilterType.BandPass));
         float cutoff = reader.RequiredNumber(f, path, "cutoff", 20f, 20000f);
@@ -240,11 +219,8 @@ public sealed class SoundRecipe
 
     private static BitCrush ReadCrush(ContentReader reader, JsonElement layer, string path)
     {
-        var crush = reader.Child(layer, path, "crush", JsonValueKind.Object);
-        if (crush is not { } c)
+        if (reader.Section(layer, ref path, "crush", "bits", "rate") is not { } c)
             return default;
-        path = ContentReader.Join(path, "crush");
-        reader.AllowOnly(c, path, "bits", "rate");
         return new BitCrush(reader.Integer(c, path, "bits", 0, 0, 16), reader.Number(c, path, "rate", 0f, 0f, AudioFormat.SampleRate));
     }
 }

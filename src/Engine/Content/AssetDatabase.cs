@@ -5,6 +5,7 @@ namespace Deepwake.Engine.Content;
 /// <summary>Thrown by <see cref="AssetDatabase.Require{T}"/> and the prefab library when an id names nothing.</summary>
 public sealed class AssetNotFoundException : KeyNotFoundException
 {
+    /// <summary>Says that no asset of <paramref name="assetType"/> has <paramref name="id"/>.</summary>
     public AssetNotFoundException(Type assetType, string id)
         : base($"No {assetType.Name} with id '{id}'.")
     {
@@ -12,8 +13,10 @@ public sealed class AssetNotFoundException : KeyNotFoundException
         Id = id;
     }
 
+    /// <summary>The type asked for.</summary>
     public Type AssetType { get; }
 
+    /// <summary>The id that named nothing.</summary>
     public string Id { get; }
 }
 
@@ -27,9 +30,11 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
     private readonly Dictionary<Type, Table> _tables = new();
     private readonly Dictionary<Type, List<Func<string, object?>>> _resolvers = new();
     private readonly Dictionary<Type, object> _allCache = new();
+    private readonly Dictionary<object, string> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(Type, string)> _reportedMisses = new();
     private int _version;
 
+    /// <summary>An empty database for the world.</summary>
     public static AssetDatabase Create(World world) => new();
 
     /// <summary>Number of registered assets (resolved kinds not included).</summary>
@@ -68,6 +73,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
         where T : class =>
         TryGet(typeof(T), id, out var asset) ? (T)asset : throw new AssetNotFoundException(typeof(T), id);
 
+    /// <summary>The asset of type <typeparamref name="T"/> with this id, if there is one; no warning when missing.</summary>
     public bool TryGet<T>(string id, [NotNullWhen(true)] out T? asset)
         where T : class
     {
@@ -112,18 +118,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
     public string? IdOf(object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        if (_tables.TryGetValue(asset.GetType(), out var table))
-        {
-            foreach (var (id, registered) in table.ById)
-            {
-                if (ReferenceEquals(registered, asset))
-                {
-                    return id;
-                }
-            }
-        }
-
-        return null;
+        return _ids.GetValueOrDefault(asset);
     }
 
     /// <summary>True when an asset of exactly this type has this id.</summary>
@@ -176,9 +171,6 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
         list.Add(resolver);
     }
 
-    /// <summary>True when a resolver serves this type.</summary>
-    public bool HasResolver(Type type) => _resolvers.ContainsKey(type);
-
     internal bool TryRegister(string id, object asset)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
@@ -194,6 +186,7 @@ public sealed class AssetDatabase : IWorldService<AssetDatabase>
             return false;
         }
 
+        _ids.TryAdd(asset, id);
         table.InOrder.Add(new Entry(asset, Count));
         Count++;
         _version++;

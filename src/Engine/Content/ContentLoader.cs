@@ -24,12 +24,16 @@ public sealed class ContentLoader : IWorldService<ContentLoader>
         Prefabs = world.GetService<PrefabLibrary>();
     }
 
+    /// <summary>The world's loader, working on its asset database, type registry and prefab library.</summary>
     public static ContentLoader Create(World world) => new(world);
 
+    /// <summary>Where loaded data assets are registered.</summary>
     public AssetDatabase Assets { get; }
 
+    /// <summary>Where loaded templates are kept.</summary>
     public PrefabLibrary Prefabs { get; }
 
+    /// <summary>How type names in files are found.</summary>
     public TypeRegistry Types { get; }
 
     /// <summary>

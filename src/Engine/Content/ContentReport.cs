@@ -57,6 +57,7 @@ public sealed class ContentReport
     /// <summary>Templates created and registered.</summary>
     public int PrefabCount { get; }
 
+    /// <summary>True when nothing went wrong.</summary>
     public bool Succeeded => Errors.Count == 0;
 
     /// <summary>Writes every error to the log.</summary>

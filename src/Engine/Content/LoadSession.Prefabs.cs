@@ -225,17 +225,15 @@ internal sealed partial class LoadSession
             }
 
             var type = _types.FindComponent(typeValue.GetString()!, out var problem);
-            var component = type is null ? null : Claim(obj, type, taken) ?? AddComponent(obj, type);
             if (type is null)
             {
                 _context.Push("type");
                 _context.Report(ContentErrorKind.UnknownType, "type", problem!);
                 _context.Pop();
             }
-
-            if (component is not null)
+            else if ((Claim(obj, type, taken) ?? AddComponent(obj, type)) is { } component)
             {
-                CheckReservedNames(_types.ModelOf(type!), "type");
+                CheckReservedNames(_types.ModelOf(type), "type");
                 taken.Add(component);
                 _pendingComponents.Add(new PendingComponent(component, entry, _context.File, _context.Path, _context.Quiet > 0, treeRoot));
             }

@@ -22,6 +22,7 @@ public sealed class PrefabLibrary : IWorldService<PrefabLibrary>
         world.GetService<AssetDatabase>().AddResolver(id => _entries.TryGetValue(id, out var entry) ? entry.Root : null);
     }
 
+    /// <summary>An empty library for the world, serving its templates to the asset database.</summary>
     public static PrefabLibrary Create(World world) => new(world);
 
     /// <summary>
@@ -30,6 +31,7 @@ public sealed class PrefabLibrary : IWorldService<PrefabLibrary>
     /// </summary>
     public Func<string, int?> LayerResolver { get; set; } = static name => name == "Default" ? 0 : null;
 
+    /// <summary>Number of loaded prefabs.</summary>
     public int Count => _entries.Count;
 
     /// <summary>Names of every loaded prefab.</summary>
@@ -38,6 +40,7 @@ public sealed class PrefabLibrary : IWorldService<PrefabLibrary>
     /// <summary>Loads every prefab file under <paramref name="folder"/> (errors are collected, not logged).</summary>
     public ContentReport Load(string folder) => _world.GetService<ContentLoader>().LoadPrefabs(folder);
 
+    /// <summary>The template named <paramref name="name"/>, if there is one; no warning when missing.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out SceneObject? template)
     {
         var found = _entries.TryGetValue(name, out var entry);

@@ -19,6 +19,7 @@ public sealed class TypeRegistry : IWorldService<TypeRegistry>
 
     private TypeRegistry() => Scan();
 
+    /// <summary>A registry that has scanned the assemblies loaded so far.</summary>
     public static TypeRegistry Create(World world) => new();
 
     /// <summary>Adds the types of an assembly that was not scanned (for example one loaded without referencing the engine).</summary>
@@ -141,7 +142,8 @@ public sealed class TypeRegistry : IWorldService<TypeRegistry>
         }
     }
 
-    private static bool UsesEngine(Assembly assembly)
+    /// <summary>True for the engine and for assemblies built on it (the game, its tests).</summary>
+    internal static bool UsesEngine(Assembly assembly)
     {
         if (assembly.GetName().Name == EngineAssemblyName)
         {

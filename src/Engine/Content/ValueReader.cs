@@ -17,8 +17,8 @@ internal sealed class ValueReader
     private readonly AssetDatabase _assets;
     private readonly TypeRegistry _types;
 
-    // How deep the value being read sits below a component member: copies of a template only remap
-    // references held directly by a component, or as elements of its arrays and lists.
+    // How deep the value being read sits below a component member: '#' paths are taken only in a component's
+    // own members, in the elements of its arrays and lists, and in values that copy themselves.
     private int _listDepth;
     private int _opaqueDepth;
 
@@ -513,8 +513,7 @@ internal sealed class ValueReader
             if (_opaqueDepth > 0 || _listDepth > 1)
             {
                 return Fail(ContentErrorKind.WrongValue, member,
-                    $"'{text}' sits inside a nested value, which copies of the template would share, still pointing at the template's part; "
-                    + "hold it in a member, array or list of the component, or make the nested type an ICloneRemap");
+                    $"'{text}' sits inside a nested value; hold it in a member, array or list of the component, or make the nested type an ICloneRemap");
             }
 
             start = TreeRoot;

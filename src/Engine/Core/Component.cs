@@ -33,8 +33,10 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
 
+    /// <summary>The transform of the object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The world the object lives in.</summary>
     public World World => SceneObject.World;
 
     /// <summary>Convenience access to the world's time.</summary>
@@ -182,15 +184,19 @@ public abstract class Component
 
     // Look-ups on the owner.
 
+    /// <summary>The first live component of a type (or interface) on the same object, or null.</summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>The first live component of a type (or interface) on the same object, if there is one.</summary>
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : class => SceneObject.TryGetComponent(out component);
 
+    /// <summary>The first match on the object or its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first match on the object or its ancestors.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
@@ -257,6 +263,7 @@ public abstract class Component
     /// <summary>Copies a template (or any object) into the active scene.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => World.Instantiate(template, parent);
 
+    /// <summary>Copies a template into the active scene at a world position and rotation.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         World.Instantiate(template, position, rotation, parent);
 

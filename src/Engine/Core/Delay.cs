@@ -20,6 +20,7 @@ public readonly struct Delay
         _milliseconds = milliseconds;
     }
 
+    /// <summary>Lets <c>await</c> wait for the pause.</summary>
     public Awaiter GetAwaiter() => new(this);
 
     /// <summary>Awaiter for <see cref="Delay"/>; always resumes through the scheduler, never inline.</summary>
@@ -29,11 +30,14 @@ public readonly struct Delay
 
         internal Awaiter(Delay delay) => _delay = delay;
 
+        /// <summary>Always false: the pause never ends inline.</summary>
         public bool IsCompleted => false;
 
+        /// <summary>Schedules the code after the <c>await</c>.</summary>
         public void OnCompleted(Action continuation) =>
             _delay._scheduler.Schedule(_delay._owner, _delay._milliseconds, continuation);
 
+        /// <summary>Ends the <c>await</c>; a pause has no result.</summary>
         public void GetResult()
         {
         }

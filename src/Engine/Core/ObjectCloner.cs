@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Deepwake.Engine.Content;
 
 namespace Deepwake.Engine;
 
@@ -11,12 +13,19 @@ public interface ICloneRemap
     object CloneRemapped(CloneMap map);
 }
 
-/// <summary>Maps objects and components of an original tree to their copies while a tree is copied.</summary>
+/// <summary>Maps objects, components and plain records of an original tree to their copies while a tree is copied.</summary>
 public sealed class CloneMap
 {
     private readonly Dictionary<object, object> _map;
 
-    internal CloneMap(int capacity = 0) => _map = new(capacity, ReferenceEqualityComparer.Instance);
+    internal CloneMap(int capacity, AssetDatabase? assets)
+    {
+        _map = new(capacity, ReferenceEqualityComparer.Instance);
+        Assets = assets;
+    }
+
+    /// <summary>The world's registered assets: shared by every copy, whatever their type.</summary>
+    internal AssetDatabase? Assets { get; }
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
@@ -24,26 +33,56 @@ public sealed class CloneMap
     public T Remap<T>(T original)
         where T : class => _map.TryGetValue(original, out var copy) ? (T)copy : original;
 
+    /// <summary>True when <paramref name="original"/> belongs to the copied tree.</summary>
     public bool Contains(object original) => _map.ContainsKey(original);
+
+    /// <summary>The delegate with every part bound to something of the copied tree bound again to its copy.</summary>
+    public T Rebind<T>(T original)
+        where T : Delegate
+    {
+        Delegate? result = null;
+        var changed = false;
+        foreach (var part in original.GetInvocationList())
+        {
+            var rebound = part;
+            if (part.Target is { } target && Contains(target))
+            {
+                rebound = Delegate.CreateDelegate(part.GetType(), Remap(target), part.Method);
+                changed = true;
+            }
+
+            result = Delegate.Combine(result, rebound);
+        }
+
+        return changed ? (T)result! : original;
+    }
+
+    internal bool TryGetCopy(object original, [MaybeNullWhen(false)] out object copy) => _map.TryGetValue(original, out copy);
 }
 
 /// <summary>
-/// Copies scene-object trees. Components are copied field by field; a field that refers to an object,
-/// transform or component inside the tree is pointed at its copy; collections are copied so that copies
-/// never share mutable lists; method delegates bound to components of the tree are rebound to the copies.
-/// Data assets and other references are shared.
+/// Copies scene-object trees. Components are copied field by field: a field that refers to an object,
+/// transform or component inside the tree is pointed at its copy; arrays, lists and dictionaries are copied so
+/// that copies never share mutable contents; plain records (classes of the game that are neither data assets
+/// nor services) are copied the same way, field by field, so each copy owns and may change its own; method
+/// delegates bound to the tree are rebound to the copies. Data assets, engine objects and other references are shared.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, bool> SharedCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> PlainCache = new();
+
+    private static readonly Func<object, object> ShallowCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
     /// <summary>Copies <paramref name="original"/> and its children; the copy is in no scene and dormant.</summary>
     public static SceneObject CloneDormant(World world, SceneObject original)
     {
         // Sized up front: objects, transforms and components each get an entry.
         var (objects, components) = CountTree(original);
-        var map = new CloneMap((2 * objects) + components);
+        var map = new CloneMap((2 * objects) + components, world.FindService<AssetDatabase>());
         var pairs = new List<(Component Original, Component Copy)>(components);
         var root = CopyTree(world, original, null, map, pairs);
         foreach (var (source, copy) in pairs)
@@ -106,7 +145,8 @@ internal static class ObjectCloner
         return (objects, components);
     }
 
-    private static void RemapFields(Component source, Component copy, CloneMap map)
+    // The copy starts as a memberwise clone; fields that need more than the original's value are set again.
+    private static void RemapFields(object source, object copy, CloneMap map)
     {
         foreach (var field in FieldsOf(source.GetType()))
         {
@@ -124,6 +164,7 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>What the copy holds where the original holds <paramref name="value"/>: in a field, an array, a list or a dictionary.</summary>
     private static object RemapValue(object value, CloneMap map)
     {
         switch (value)
@@ -133,84 +174,115 @@ internal static class ObjectCloner
             case ICloneRemap remappable:
                 return remappable.CloneRemapped(map);
             case Delegate d:
-                return RebindDelegate(d, map);
+                return map.Rebind(d);
             case Array array:
-                var arrayCopy = (Array)array.Clone();
-                if (!IsShared(array.GetType().GetElementType()!))
-                {
-                    for (var i = 0; i < arrayCopy.Length; i++)
-                    {
-                        if (arrayCopy.GetValue(i) is { } element)
-                        {
-                            arrayCopy.SetValue(RemapElement(element, map), i);
-                        }
-                    }
-                }
-
-                return arrayCopy;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var element in list)
-                {
-                    listCopy.Add(element is null ? null : RemapElement(element, map));
-                }
-
-                return listCopy;
-            default:
-                return CopyOtherCollection(value);
+                return CopyArray(array, map);
         }
-    }
 
-    private static object RemapElement(object element, CloneMap map) => element switch
-    {
-        SceneObject or Transform or Component => map.Remap(element),
-        ICloneRemap remappable => remappable.CloneRemapped(map),
-        _ => element,
-    };
-
-    // Dictionaries, sets and queues are copied as they stand, so copies never share their contents.
-    private static object CopyOtherCollection(object value)
-    {
         var type = value.GetType();
-        if (!type.IsGenericType)
+        if (type.IsGenericType)
         {
-            return value;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        if (definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>) || definition == typeof(Queue<>))
-        {
-            return Activator.CreateInstance(type, value)!;
-        }
-
-        return value;
-    }
-
-    private static Delegate RebindDelegate(Delegate d, CloneMap map)
-    {
-        var parts = d.GetInvocationList();
-        Delegate? result = null;
-        var changed = false;
-        foreach (var part in parts)
-        {
-            var target = part.Target;
-            var rebound = part;
-            if (target is not null && map.Contains(target))
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
             {
-                rebound = Delegate.CreateDelegate(part.GetType(), map.Remap(target), part.Method);
-                changed = true;
+                return CopyList((IList)value, type, map);
             }
 
-            result = Delegate.Combine(result, rebound);
+            if (definition == typeof(Dictionary<,>))
+            {
+                return CopyDictionary((IDictionary)value, type, map);
+            }
+
+            if (definition == typeof(HashSet<>))
+            {
+                return Activator.CreateInstance(type, value, ComparerOf(value))!;
+            }
+
+            if (definition == typeof(Queue<>))
+            {
+                return Activator.CreateInstance(type, value)!;
+            }
         }
 
-        return changed ? result! : d;
+        return IsPlain(type) ? CopyPlain(value, map) : value;
+    }
+
+    private static Array CopyArray(Array array, CloneMap map)
+    {
+        var copy = (Array)array.Clone();
+        if (!IsShared(array.GetType().GetElementType()!))
+        {
+            for (var i = 0; i < copy.Length; i++)
+            {
+                if (copy.GetValue(i) is { } element)
+                {
+                    copy.SetValue(RemapValue(element, map), i);
+                }
+            }
+        }
+
+        return copy;
+    }
+
+    private static object CopyList(IList list, Type type, CloneMap map)
+    {
+        if (IsShared(type.GetGenericArguments()[0]))
+        {
+            return Activator.CreateInstance(type, list)!;
+        }
+
+        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+        foreach (var element in list)
+        {
+            copy.Add(element is null ? null : RemapValue(element, map));
+        }
+
+        return copy;
+    }
+
+    // Keys are kept as they are, with the original's comparer: they are looked up by value.
+    private static object CopyDictionary(IDictionary dictionary, Type type, CloneMap map)
+    {
+        var comparer = ComparerOf(dictionary);
+        if (IsShared(type.GetGenericArguments()[1]))
+        {
+            return Activator.CreateInstance(type, dictionary, comparer)!;
+        }
+
+        var copy = (IDictionary)Activator.CreateInstance(type, dictionary.Count, comparer)!;
+        foreach (DictionaryEntry entry in dictionary)
+        {
+            copy.Add(entry.Key, entry.Value is null ? null : RemapValue(entry.Value, map));
+        }
+
+        return copy;
+    }
+
+    private static object? ComparerOf(object collection) => collection.GetType().GetProperty("Comparer")!.GetValue(collection);
+
+    // A record held in two places of the tree stays one record in the copy.
+    private static object CopyPlain(object original, CloneMap map)
+    {
+        if (map.TryGetCopy(original, out var done))
+        {
+            return done;
+        }
+
+        if (map.Assets?.IdOf(original) is not null)
+        {
+            return original;
+        }
+
+        var copy = ShallowCopy(original);
+        map.Add(original, copy);
+        RemapFields(original, copy, map);
+        return copy;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (var current = t; current is not null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -226,12 +298,38 @@ internal static class ObjectCloner
 
     /// <summary>
     /// True for a declared type whose values are always shared as they are: value types, strings, and sealed
-    /// classes that are neither scene parts, collections, delegates nor self-copying (sprites, materials, assets).
-    /// Fields and array elements of such types need no look when a tree is copied.
+    /// classes that are neither scene parts, collections, delegates, self-copying nor plain records (sprites,
+    /// materials, data assets, services). Fields and elements of such types need no look when a tree is copied.
     /// </summary>
     private static bool IsShared(Type type) => SharedCache.GetOrAdd(type, static t =>
         t.IsValueType || t == typeof(string)
         || (t.IsSealed && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ICloneRemap).IsAssignableFrom(t)
-            && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t)
-            && t != typeof(SceneObject) && t != typeof(Transform) && !typeof(Component).IsAssignableFrom(t)));
+            && !typeof(IEnumerable).IsAssignableFrom(t)
+            && t != typeof(SceneObject) && t != typeof(Transform) && !typeof(Component).IsAssignableFrom(t)
+            && !IsPlain(t)));
+
+    /// <summary>
+    /// True for a plain record: a class of code built on the engine (the game's own, not the engine's, whose
+    /// objects are assets, services and run-time state) that is not a data asset, a world service, a
+    /// component, a collection, a delegate or self-copying.
+    /// </summary>
+    private static bool IsPlain(Type type) => PlainCache.GetOrAdd(type, static t =>
+        t.IsClass && !t.IsArray && t.Assembly != typeof(World).Assembly && !t.Assembly.IsDynamic && TypeRegistry.UsesEngine(t.Assembly)
+        && !t.IsDefined(typeof(DataAssetAttribute), inherit: false)
+        && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+        && !typeof(ICloneRemap).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t)
+        && !IsWorldService(t));
+
+    private static bool IsWorldService(Type type)
+    {
+        foreach (var contract in type.GetInterfaces())
+        {
+            if (contract.IsGenericType && contract.GetGenericTypeDefinition() == typeof(IWorldService<>))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -13,17 +13,20 @@ public sealed class OrderedSet<T> : IReadOnlyList<T>, ICloneRemap
     private readonly List<T> _items;
     private readonly HashSet<T> _set;
 
+    /// <summary>An empty set.</summary>
     public OrderedSet()
         : this(0)
     {
     }
 
+    /// <summary>An empty set with room for <paramref name="capacity"/> items.</summary>
     public OrderedSet(int capacity)
     {
         _items = new List<T>(capacity);
         _set = new HashSet<T>(capacity);
     }
 
+    /// <summary>Number of items held.</summary>
     public int Count => _items.Count;
 
     /// <summary>The item added <paramref name="index"/>-th (from 0) among those still held.</summary>
@@ -41,6 +44,7 @@ public sealed class OrderedSet<T> : IReadOnlyList<T>, ICloneRemap
         return true;
     }
 
+    /// <summary>True when the item is held.</summary>
     public bool Contains(T item) => _set.Contains(item);
 
     /// <summary>Removes the item wherever it is; true when it was held.</summary>
@@ -65,12 +69,14 @@ public sealed class OrderedSet<T> : IReadOnlyList<T>, ICloneRemap
         }
     }
 
+    /// <summary>Removes every item.</summary>
     public void Clear()
     {
         _items.Clear();
         _set.Clear();
     }
 
+    /// <summary>Walks the items in the order they were added, without allocating.</summary>
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();

@@ -15,19 +15,23 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     // Points per cell: the list may hold a place more than once.
     private readonly Dictionary<Vector2Int, int> _cells;
 
+    /// <summary>An empty list.</summary>
     public PointList()
         : this(0)
     {
     }
 
+    /// <summary>An empty list with room for <paramref name="capacity"/> points.</summary>
     public PointList(int capacity)
     {
         _points = new List<Vector2>(capacity);
         _cells = new Dictionary<Vector2Int, int>(capacity);
     }
 
+    /// <summary>Number of points, duplicates included.</summary>
     public int Count => _points.Count;
 
+    /// <summary>The point at <paramref name="index"/>, in the order added.</summary>
     public Vector2 this[int index] => _points[index];
 
     /// <summary>The whole-number cell a point stands for (each coordinate rounded, halves to even).</summary>
@@ -47,6 +51,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     /// <summary>True when some point of the list lies in the same whole-number cell as <paramref name="point"/>.</summary>
     public bool Contains(Vector2 point) => _cells.ContainsKey(CellOf(point));
 
+    /// <summary>True when some point lies in the same cell as the plane part of <paramref name="point"/>.</summary>
     public bool Contains(Vector3 point) => Contains(new Vector2(point.X, point.Y));
 
     /// <summary>Removes the first point in the same cell as <paramref name="point"/>; true when there was one.</summary>
@@ -79,12 +84,14 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
         return true;
     }
 
+    /// <summary>Removes every point.</summary>
     public void Clear()
     {
         _points.Clear();
         _cells.Clear();
     }
 
+    /// <summary>Walks the points in the order added, without allocating.</summary>
     public List<Vector2>.Enumerator GetEnumerator() => _points.GetEnumerator();
 
     IEnumerator<Vector2> IEnumerable<Vector2>.GetEnumerator() => GetEnumerator();

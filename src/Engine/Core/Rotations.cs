@@ -5,19 +5,18 @@ namespace Deepwake.Engine;
 /// <summary>Conversions between quaternions and Euler angles in degrees (applied about z, then x, then y).</summary>
 public static class Rotations
 {
-    private const float DegToRad = MathF.PI / 180f;
-    private const float RadToDeg = 180f / MathF.PI;
-
     /// <summary>A rotation about the z axis: the plain 2D angle in degrees.</summary>
     public static Quaternion FromAngle(float degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * DegToRad);
+        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathx.Deg2Rad);
 
+    /// <summary>A rotation from Euler angles in degrees (about z, then x, then y).</summary>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>A rotation from Euler angles in degrees (about z, then x, then y).</summary>
     public static Quaternion FromEuler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * DegToRad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * DegToRad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathx.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathx.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathx.Deg2Rad);
 
     /// <summary>Euler angles in degrees, each in [0, 360), of a rotation made by <see cref="FromEuler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -47,7 +46,7 @@ public static class Rotations
             ez = 0f;
         }
 
-        return new Vector3(Wrap360(ex * RadToDeg), Wrap360(ey * RadToDeg), Wrap360(ez * RadToDeg));
+        return new Vector3(Wrap360(ex * Mathx.Rad2Deg), Wrap360(ey * Mathx.Rad2Deg), Wrap360(ez * Mathx.Rad2Deg));
     }
 
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>

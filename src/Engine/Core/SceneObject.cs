@@ -9,6 +9,7 @@ namespace Deepwake.Engine;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object that was given none.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
@@ -33,15 +34,19 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The world the object lives in.</summary>
     public World World { get; }
 
+    /// <summary>The object's name, as <see cref="World.Find"/> and paths see it.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label that look-ups by tag match exactly.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer index, 0 to 31, as named in the world's layer table.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's placement and its place in the hierarchy.</summary>
     public Transform Transform { get; }
 
     /// <summary>True for a template object and its children: kept out of every scene, copied at run time.</summary>
@@ -66,10 +71,13 @@ public sealed class SceneObject
 
     internal List<Component> Components => _components;
 
+    /// <summary>Number of components attached.</summary>
     public int ComponentCount => _components.Count;
 
+    /// <summary>The component at <paramref name="index"/>, in the order they were added.</summary>
     public Component GetComponentAt(int index) => _components[index];
 
+    /// <summary>True when the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; hooks of it and its children run at once.</summary>
@@ -116,6 +124,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The first live component of a type (or interface), or null.</summary>
     public T? GetComponent<T>()
         where T : class
     {
@@ -131,6 +140,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live component of a type (or interface), if there is one.</summary>
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : class
     {
@@ -192,6 +202,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Every match on this object and its descendants, depth first, in a new list.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
     {

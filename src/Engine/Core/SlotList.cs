@@ -2,8 +2,9 @@ namespace Deepwake.Engine;
 
 /// <summary>
 /// An ordered list that may be changed while it is walked: removal leaves a hole (skipped by the walk),
-/// additions go to the end and are walked from the next pass on. Holes are closed when no walk is under way.
-/// Each item remembers its slot, so removal is O(1).
+/// additions go to the end and are walked from the next pass on. Holes are closed when no walk is under way:
+/// as a walk begins, or as soon as they outnumber the items, so lists that are never walked this way (the
+/// world's objects) do not grow with churn. Each item remembers its slot, so removal is O(1) (amortised).
 /// </summary>
 internal sealed class SlotList<T>
     where T : class
@@ -62,6 +63,10 @@ internal sealed class SlotList<T>
         _items[slot] = null;
         _setSlot(item, -1);
         _holes++;
+        if (_iterating == 0 && _holes > Count)
+        {
+            Compact();
+        }
     }
 
     public void BeginIteration()
@@ -70,7 +75,7 @@ internal sealed class SlotList<T>
         {
             if (_holes > 0)
             {
-                CompactNow();
+                Compact();
             }
 
             IterationCount = _count;
@@ -80,15 +85,6 @@ internal sealed class SlotList<T>
     }
 
     public void EndIteration() => _iterating--;
-
-    /// <summary>Closes the holes left by removals (only between walks).</summary>
-    public void Compact()
-    {
-        if (_iterating == 0 && _holes > 0)
-        {
-            CompactNow();
-        }
-    }
 
     /// <summary>Copies the live items, in order, into <paramref name="into"/>.</summary>
     public void CopyTo(List<T> into)
@@ -102,7 +98,7 @@ internal sealed class SlotList<T>
         }
     }
 
-    private void CompactNow()
+    private void Compact()
     {
         var write = 0;
         for (var read = 0; read < _count; read++)

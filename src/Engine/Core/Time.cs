@@ -40,6 +40,7 @@ public sealed class Time
     /// <summary>Scaled seconds at the current (or last) physics step.</summary>
     public double FixedElapsed { get; private set; }
 
+    /// <summary>Frames run since the world started.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>Physics steps taken since the world started.</summary>

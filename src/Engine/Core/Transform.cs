@@ -52,12 +52,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
     internal List<Transform> Children => _children;
 
+    /// <summary>Position relative to the parent (the world position at a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -68,6 +71,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -127,6 +131,44 @@ public sealed class Transform
             return new Vector2(p.X, p.Y);
         }
         set => Position = new Vector3(value, Position.Z);
+    }
+
+    /// <summary>
+    /// Sets <see cref="Position2D"/>, except that nothing changes (the version included) when it already reads
+    /// <paramref name="position"/>; a scene root keeps its cached matrix instead of rebuilding it on the next read.
+    /// </summary>
+    public void SetPosition2D(Vector2 position)
+    {
+        if (_parent is not null)
+        {
+            if (Position2D != position)
+            {
+                Position2D = position;
+            }
+
+            return;
+        }
+
+        if (_localPosition.X == position.X && _localPosition.Y == position.Y)
+        {
+            return;
+        }
+
+        _localPosition = new Vector3(position, _localPosition.Z);
+        if (_dirty)
+        {
+            MarkDirty();
+            return;
+        }
+
+        // Only the translation of a root moved: the cached matrix takes it as is instead of being rebuilt on the next read.
+        _localToWorld.M41 = position.X;
+        _localToWorld.M42 = position.Y;
+        _localVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkSubtreeDirty();
+        }
     }
 
     /// <summary>World rotation (the parent's rotation followed by the local one; scale is ignored).</summary>
@@ -217,8 +259,10 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Moves this transform to the front of its siblings.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Moves this transform to the end of its siblings.</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>Moves this transform under <paramref name="parent"/> (null: to the scene root).</summary>
@@ -340,14 +384,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A point from local into world space (position, rotation and scale applied).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A point from world into local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;
 
     /// <summary>Rotates a direction from local into world space (scale ignored).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Rotates a direction from world into local space (scale ignored).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Moves by <paramref name="delta"/>, in world axes or in the object's own axes.</summary>
@@ -401,16 +448,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _localVersion++;
-        if (_dirty)
-        {
-            return;
-        }
-
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkSubtreeDirty();
-        }
+        MarkSubtreeDirty();
     }
 
     // An invariant keeps this cheap: a dirty transform has only dirty descendants.

@@ -27,6 +27,7 @@ public enum FramePhase
 /// <summary>An engine system run by the world at one or more points of the frame.</summary>
 public interface IFrameSystem
 {
+    /// <summary>Does the system's work for <paramref name="phase"/>.</summary>
     void Run(FramePhase phase);
 }
 
@@ -34,6 +35,7 @@ public interface IFrameSystem
 public interface IWorldService<TSelf>
     where TSelf : class, IWorldService<TSelf>
 {
+    /// <summary>Makes the world's instance; called once, on first use.</summary>
     static abstract TSelf Create(World world);
 }
 
@@ -73,15 +75,15 @@ public sealed class World : IDisposable
     private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly MainThreadContext _context;
-    private readonly bool _rethrow;
     private readonly string? _temporaryFolder;
     private SettingsStore? _settings;
 
+    /// <summary>Creates an empty world with its time, scenes, input and audio.</summary>
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
-        _rethrow = options.RethrowExceptions;
+        RethrowExceptions = options.RethrowExceptions;
         if (options.Paths is { } paths)
         {
             Paths = paths;
@@ -103,11 +105,13 @@ public sealed class World : IDisposable
         AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
     }
 
+    /// <summary>Game and real time of this world.</summary>
     public Time Time { get; }
 
     /// <summary>The run's one seedable random source.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>Registered scenes and scene loading.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>Devices, key polling and input actions, read at the start of every frame.</summary>
@@ -125,6 +129,7 @@ public sealed class World : IDisposable
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host closes the game when it sees it.</summary>
@@ -139,7 +144,7 @@ public sealed class World : IDisposable
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Hook exceptions escape instead of being logged (engine systems that call hooks follow it).</summary>
-    internal bool RethrowExceptions => _rethrow;
+    internal bool RethrowExceptions { get; }
 
     internal DelayScheduler Delays { get; }
 
@@ -179,6 +184,7 @@ public sealed class World : IDisposable
         _systems.Insert(index, (phase, order, system));
     }
 
+    /// <summary>Stops running <paramref name="system"/> at every phase.</summary>
     public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => s.System == system);
 
     // Objects.
@@ -211,18 +217,10 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.CloneDormant(this, original);
-        if (parent is not null)
-        {
-            parent.AttachChildUnchecked(copy.Transform);
-        }
+        Attach(copy, parent);
 
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        if (parent is null)
-        {
-            copy.BecomeRoot(Scenes.ActiveScene);
-        }
-
+        // Placed before it wakes, so its first hooks see where it stands.
+        copy.Transform.SetPositionAndRotation(position, rotation);
         copy.RefreshActive();
         return copy;
     }
@@ -331,6 +329,7 @@ public sealed class World : IDisposable
     /// <summary>An awaitable real-time pause with no owner (it resumes unless the world is disposed).</summary>
     public Delay Delay(int milliseconds) => new(Delays, null, milliseconds);
 
+    /// <summary>Asks the host to close the game (see <see cref="QuitRequested"/>).</summary>
     public void RequestQuit() => QuitRequested = true;
 
     // The frame.
@@ -348,26 +347,7 @@ public sealed class World : IDisposable
             Delays.RunPosted();
             RunSystems(FramePhase.FrameStart);
             StartPending();
-
-            var steps = 0;
-            while (Time.TryTakeFixedStep(steps))
-            {
-                steps++;
-                Time.InFixedStep = true;
-                try
-                {
-                    RunHooks(_fixedUpdates, HookMask.FixedUpdate);
-                    RunSystems(FramePhase.PhysicsStep);
-                    Sequences.RunFixedStep();
-                }
-                finally
-                {
-                    Time.InFixedStep = false;
-                }
-
-                StartPending();
-            }
-
+            RunFixedSteps();
             RunHooks(_updates, HookMask.Update);
             Sequences.RunFrame();
             Delays.RunDue();
@@ -388,24 +368,7 @@ public sealed class World : IDisposable
     public void Draw() => RunSystems(FramePhase.Draw);
 
     /// <summary>Tells every component that the application is quitting.</summary>
-    public void Quit()
-    {
-        _quitters.BeginIteration();
-        try
-        {
-            for (var i = 0; i < _quitters.IterationCount; i++)
-            {
-                if (_quitters.At(i) is { IsDestroyed: false } c)
-                {
-                    Invoke(c, HookMask.ApplicationQuit);
-                }
-            }
-        }
-        finally
-        {
-            _quitters.EndIteration();
-        }
-    }
+    public void Quit() => RunHooks(_quitters, HookMask.ApplicationQuit);
 
     /// <summary>Destroys every object (their disable and destroy hooks run) and stops all waiting work.</summary>
     public void Dispose()
@@ -435,17 +398,7 @@ public sealed class World : IDisposable
         }
 
         IsDisposed = true;
-        if (_temporaryFolder is not null && Directory.Exists(_temporaryFolder))
-        {
-            try
-            {
-                Directory.Delete(_temporaryFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A file still open elsewhere; the system's temporary folder is cleaned in time anyway.
-            }
-        }
+        DeleteTemporaryFolder();
     }
 
     // Lifecycle plumbing, called by objects and components.
@@ -462,7 +415,7 @@ public sealed class World : IDisposable
                 _quitters.Add(component);
             }
 
-            InvokeAwake(component);
+            InvokeSafely(component, static c => c.RunAwake());
         }
 
         if (component.Enabled && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
@@ -581,6 +534,12 @@ public sealed class World : IDisposable
     /// <summary>Puts a dormant copy at its place in the active scene and wakes it.</summary>
     internal void Place(SceneObject copy, Transform? parent)
     {
+        Attach(copy, parent);
+        copy.RefreshActive();
+    }
+
+    private void Attach(SceneObject copy, Transform? parent)
+    {
         if (parent is null)
         {
             copy.BecomeRoot(Scenes.ActiveScene);
@@ -589,11 +548,24 @@ public sealed class World : IDisposable
         {
             parent.AttachChildUnchecked(copy.Transform);
         }
-
-        copy.RefreshActive();
     }
 
-    internal void ClearStartQueue() => _startQueue.Clear();
+    private void DeleteTemporaryFolder()
+    {
+        if (_temporaryFolder is null || !Directory.Exists(_temporaryFolder))
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_temporaryFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open or locked elsewhere; the system's temporary folder is cleaned in time anyway.
+        }
+    }
 
     private static void CollectSubtree(Transform root, List<Transform> into)
     {
@@ -675,6 +647,29 @@ public sealed class World : IDisposable
         _starting.Clear();
     }
 
+    // Each step: fixed updates, the physics systems, then sequences waiting a step; components enabled in a step start before the next.
+    private void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Time.TryTakeFixedStep(steps))
+        {
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                RunHooks(_fixedUpdates, HookMask.FixedUpdate);
+                RunSystems(FramePhase.PhysicsStep);
+                Sequences.RunFixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            StartPending();
+        }
+    }
+
     private void RunHooks(SlotList<Component> list, HookMask hook)
     {
         list.BeginIteration();
@@ -716,13 +711,11 @@ public sealed class World : IDisposable
                     break;
             }
         }
-        catch (Exception e) when (!_rethrow)
+        catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {hook} failed: {e}");
         }
     }
-
-    private void InvokeAwake(Component component) => InvokeSafely(component, static c => c.RunAwake());
 
     private void InvokeSafely(Component component, Action<Component> hook)
     {
@@ -730,7 +723,7 @@ public sealed class World : IDisposable
         {
             hook(component);
         }
-        catch (Exception e) when (!_rethrow)
+        catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {e}");
         }
@@ -750,7 +743,7 @@ public sealed class World : IDisposable
             {
                 system.Run(phase);
             }
-            catch (Exception e) when (!_rethrow)
+            catch (Exception e) when (!RethrowExceptions)
             {
                 Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
             }

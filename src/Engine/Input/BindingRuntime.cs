@@ -18,6 +18,9 @@ internal enum ProcessorKind : byte
 /// <summary>One value processor with its parameters; scalars travel in X.</summary>
 internal readonly record struct Processor(ProcessorKind Kind, float A, float B, float C)
 {
+    /// <summary>Inner and outer radius of a dead zone that names none (also the sticks' own).</summary>
+    public const float DeadzoneMin = 0.125f, DeadzoneMax = 0.925f;
+
     public Vector2 Apply(Vector2 v) => Kind switch
     {
         ProcessorKind.Invert => new Vector2(-v.X, 0f),
@@ -58,7 +61,8 @@ internal readonly record struct Processor(ProcessorKind Kind, float A, float B, 
         return MathF.Sign(value) * Math.Clamp((MathF.Min(magnitude, max) - min) / (max - min), 0f, 1f);
     }
 
-    private static Vector2 StickDeadzone(Vector2 value, float min, float max)
+    // Radial: nothing inside the inner radius, full deflection from the outer one, rescaled between.
+    public static Vector2 StickDeadzone(Vector2 value, float min, float max)
     {
         float length = value.Length();
         if (length < min)

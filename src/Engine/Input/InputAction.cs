@@ -54,10 +54,13 @@ public sealed class InputAction
         InitialStateCheck = initialStateCheck;
     }
 
+    /// <summary>Name of the action, unique in its map.</summary>
     public string Name { get; }
 
+    /// <summary>The action's id, as authored or derived from its path.</summary>
     public Guid Id { get; }
 
+    /// <summary>How control changes become phases.</summary>
     public InputActionType Type { get; }
 
     /// <summary>As authored: "Vector2", "Axis", "Button" or empty for any.</summary>
@@ -69,13 +72,16 @@ public sealed class InputAction
     /// <summary>When false, controls already actuated at enable are ignored until they change.</summary>
     public bool InitialStateCheck { get; }
 
+    /// <summary>The map holding the action.</summary>
     public InputActionMap Map { get; }
 
     /// <summary>The action's bindings in map order, composite parts included.</summary>
     public IReadOnlyList<InputBinding> Bindings => _bindings;
 
+    /// <summary>True between <see cref="Enable"/> and <see cref="Disable"/>.</summary>
     public bool Enabled => _enabled;
 
+    /// <summary>Where the action is now.</summary>
     public InputActionPhase Phase => _phase;
 
     /// <summary>The control currently driving the value, or null at rest.</summary>
@@ -84,10 +90,13 @@ public sealed class InputAction
     /// <summary>"Map/Action".</summary>
     public string Path => Map.Name + "/" + Name;
 
+    /// <summary>Raised when the action starts (a control leaves rest, or a press begins).</summary>
     public event Action<InputActionContext>? Started;
 
+    /// <summary>Raised when the action performs.</summary>
     public event Action<InputActionContext>? Performed;
 
+    /// <summary>Raised when the action goes back to rest or is disabled in progress.</summary>
     public event Action<InputActionContext>? Canceled;
 
     /// <summary>Starts evaluating the action in each input update.</summary>

@@ -23,8 +23,10 @@ public sealed class InputActionAsset : IDisposable
         Name = name;
     }
 
+    /// <summary>Name of the asset, as authored.</summary>
     public string Name { get; }
 
+    /// <summary>The action maps, in order.</summary>
     public IReadOnlyList<InputActionMap> Maps => _maps;
 
     /// <summary>Every action of every map, in order.</summary>
@@ -33,6 +35,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>Every binding of every map, in order.</summary>
     public IReadOnlyList<InputBinding> Bindings => _bindings;
 
+    /// <summary>The control schemes, in order.</summary>
     public IReadOnlyList<InputControlScheme> ControlSchemes => _schemes;
 
     /// <summary>The service evaluating the asset, or null while detached.</summary>

@@ -43,8 +43,10 @@ public readonly struct InputActionContext
         _pressPoint = pressPoint;
     }
 
+    /// <summary>The action raising the callback.</summary>
     public InputAction Action { get; }
 
+    /// <summary>The phase the callback reports.</summary>
     public InputActionPhase Phase { get; }
 
     /// <summary>The control that caused the change (null when none is actuated, as at a cancel).</summary>
@@ -53,10 +55,13 @@ public readonly struct InputActionContext
     /// <summary>The top-level binding (control or composite) that caused the change.</summary>
     public InputBinding? Binding { get; }
 
+    /// <summary>True for a started callback.</summary>
     public bool Started => Phase == InputActionPhase.Started;
 
+    /// <summary>True for a performed callback.</summary>
     public bool Performed => Phase == InputActionPhase.Performed;
 
+    /// <summary>True for a canceled callback.</summary>
     public bool Canceled => Phase == InputActionPhase.Canceled;
 
     /// <summary>The event's value as a float; throws for a vector value.</summary>

@@ -14,12 +14,16 @@ public sealed class InputActionMap
         Id = id;
     }
 
+    /// <summary>Name of the map, unique in its asset.</summary>
     public string Name { get; }
 
+    /// <summary>The map's id, as authored or derived from its name.</summary>
     public Guid Id { get; }
 
+    /// <summary>The asset holding the map.</summary>
     public InputActionAsset Asset { get; }
 
+    /// <summary>The map's actions, in order.</summary>
     public IReadOnlyList<InputAction> Actions => _actions;
 
     /// <summary>All bindings of the map in authored order, composite parts included.</summary>

@@ -293,11 +293,7 @@ internal static class InputActionParser
         {
             throw context.Error(where, $"binds a {path.Control.Type} control but action \"{action.Name}\" expects {action.ExpectedControlType}.");
         }
-        Processor[] processors = ParseProcessors(raw.Binding.Processors, where, context);
-        CheckProcessors(processors, isVector, where, context);
-        CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
-        PressSettings? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? settings.Press;
-
+        (Processor[] processors, PressSettings? press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
         return new BindingRuntime
         {
             Binding = raw.Binding,
@@ -400,11 +396,7 @@ internal static class InputActionParser
             throw context.Error(where, $"composite \"{typeName}\" needs minValue < maxValue.");
         }
 
-        Processor[] processors = ParseProcessors(raw.Binding.Processors, where, context);
-        CheckProcessors(processors, isVector, where, context);
-        CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
-        PressSettings? press = ParseInteraction(raw.Binding.Interactions, where, context) ?? settings.Press;
-
+        (Processor[] processors, PressSettings? press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
         return new BindingRuntime
         {
             Binding = raw.Binding,
@@ -421,6 +413,17 @@ internal static class InputActionParser
             PressBehavior = press?.Behavior ?? 0,
             PressPoint = press?.PressPoint ?? InputAction.DefaultPressPoint,
         };
+    }
+
+    // A top-level binding's processors (checked with its action's against the value it gives) and its press,
+    // or its action's.
+    private static (Processor[] Processors, PressSettings? Press) ReadTopLevel(InputBinding binding, ActionSettings settings,
+        InputAction action, bool isVector, string where, Context context)
+    {
+        Processor[] processors = ParseProcessors(binding.Processors, where, context);
+        CheckProcessors(processors, isVector, where, context);
+        CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
+        return (processors, ParseInteraction(binding.Interactions, where, context) ?? settings.Press);
     }
 
     private static PartRole PartRoleOf(CompositeKind kind, string name, string where, Context context)
@@ -542,8 +545,8 @@ internal static class InputActionParser
                 "CLAMP" => (ProcessorKind.Clamp, ["min", "max"], [0f, 0f]),
                 "NORMALIZE" => (ProcessorKind.Normalize, ["min", "max", "zero"], [0f, 1f, 0f]),
                 "NORMALIZEVECTOR2" => (ProcessorKind.NormalizeVector2, NoKeys, NoValues),
-                "AXISDEADZONE" => (ProcessorKind.AxisDeadzone, ["min", "max"], [0.125f, 0.925f]),
-                "STICKDEADZONE" => (ProcessorKind.StickDeadzone, ["min", "max"], [0.125f, 0.925f]),
+                "AXISDEADZONE" => (ProcessorKind.AxisDeadzone, ["min", "max"], [Processor.DeadzoneMin, Processor.DeadzoneMax]),
+                "STICKDEADZONE" => (ProcessorKind.StickDeadzone, ["min", "max"], [Processor.DeadzoneMin, Processor.DeadzoneMax]),
                 _ => throw context.Error(where, $"unknown processor \"{name}\"."),
             };
             foreach ((string key, string value) in parameters)

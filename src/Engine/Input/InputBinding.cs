@@ -31,13 +31,16 @@ public sealed class InputBinding
     /// <summary>Composite name ("W A S D") or part name ("up"); often empty for plain bindings.</summary>
     public string Name { get; }
 
+    /// <summary>The binding's id, as authored or derived from its place in the map.</summary>
     public Guid Id { get; }
 
     /// <summary>Control path ("&lt;Keyboard&gt;/w") or, for a composite row, its type ("2DVector(mode=2)").</summary>
     public string Path { get; }
 
+    /// <summary>Interactions as authored ("Press(behavior=1)").</summary>
     public string Interactions { get; }
 
+    /// <summary>Processors as authored ("invert,scale(factor=2)").</summary>
     public string Processors { get; }
 
     /// <summary>Binding groups separated by ';' (empty: active under every control scheme).</summary>
@@ -46,8 +49,10 @@ public sealed class InputBinding
     /// <summary>Name of the action the binding drives.</summary>
     public string Action { get; }
 
+    /// <summary>True for a composite row (its parts follow it).</summary>
     public bool IsComposite { get; }
 
+    /// <summary>True for a part of the composite row before it.</summary>
     public bool IsPartOfComposite { get; }
 
     /// <summary>True when the binding lists <paramref name="group"/> (case-insensitive).</summary>
@@ -128,11 +133,13 @@ public sealed class InputControlScheme
         _requirements = requirements;
     }
 
+    /// <summary>Name of the scheme.</summary>
     public string Name { get; }
 
     /// <summary>The group its bindings carry.</summary>
     public string BindingGroup { get; }
 
+    /// <summary>The devices the scheme lists, in order.</summary>
     public IReadOnlyList<InputDeviceRequirement> DeviceRequirements => _requirements;
 
     /// <summary>A mask that keeps this scheme's bindings and the ungrouped ones.</summary>

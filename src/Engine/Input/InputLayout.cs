@@ -333,16 +333,12 @@ public static class InputLayouts
     private static InputLayout BuildGamepad()
     {
         var layout = new InputLayout("Gamepad", null);
-        PadButton(layout, "buttonSouth", GamepadButton.South);
-        PadButton(layout, "buttonEast", GamepadButton.East);
-        PadButton(layout, "buttonWest", GamepadButton.West);
-        PadButton(layout, "buttonNorth", GamepadButton.North);
-        PadButton(layout, "leftShoulder", GamepadButton.LeftShoulder);
-        PadButton(layout, "rightShoulder", GamepadButton.RightShoulder);
-        PadButton(layout, "select", GamepadButton.Select);
-        PadButton(layout, "start", GamepadButton.Start);
-        PadButton(layout, "leftStickPress", GamepadButton.LeftStickPress);
-        PadButton(layout, "rightStickPress", GamepadButton.RightStickPress);
+        PadButtons(layout,
+            ("buttonSouth", GamepadButton.South), ("buttonEast", GamepadButton.East),
+            ("buttonWest", GamepadButton.West), ("buttonNorth", GamepadButton.North),
+            ("leftShoulder", GamepadButton.LeftShoulder), ("rightShoulder", GamepadButton.RightShoulder),
+            ("select", GamepadButton.Select), ("start", GamepadButton.Start),
+            ("leftStickPress", GamepadButton.LeftStickPress), ("rightStickPress", GamepadButton.RightStickPress));
         layout.Button("leftTrigger", ControlSource.PadLeftTrigger);
         layout.Button("rightTrigger", ControlSource.PadRightTrigger);
         layout.Vector("leftStick", ControlSource.PadLeftStick);
@@ -354,31 +350,23 @@ public static class InputLayouts
     private static InputLayout BuildXInput()
     {
         var layout = new InputLayout("XInputController", Gamepad);
-        PadButton(layout, "a", GamepadButton.South);
-        PadButton(layout, "b", GamepadButton.East);
-        PadButton(layout, "x", GamepadButton.West);
-        PadButton(layout, "y", GamepadButton.North);
-        PadButton(layout, "view", GamepadButton.Select);
-        PadButton(layout, "menu", GamepadButton.Start);
+        PadButtons(layout,
+            ("a", GamepadButton.South), ("b", GamepadButton.East), ("x", GamepadButton.West), ("y", GamepadButton.North),
+            ("view", GamepadButton.Select), ("menu", GamepadButton.Start));
         return layout;
     }
 
     private static InputLayout BuildDualShock()
     {
         var layout = new InputLayout("DualShockGamepad", Gamepad);
-        PadButton(layout, "cross", GamepadButton.South);
-        PadButton(layout, "circle", GamepadButton.East);
-        PadButton(layout, "square", GamepadButton.West);
-        PadButton(layout, "triangle", GamepadButton.North);
-        PadButton(layout, "L1", GamepadButton.LeftShoulder);
-        PadButton(layout, "R1", GamepadButton.RightShoulder);
+        PadButtons(layout,
+            ("cross", GamepadButton.South), ("circle", GamepadButton.East),
+            ("square", GamepadButton.West), ("triangle", GamepadButton.North),
+            ("L1", GamepadButton.LeftShoulder), ("R1", GamepadButton.RightShoulder),
+            ("L3", GamepadButton.LeftStickPress), ("R3", GamepadButton.RightStickPress),
+            ("share", GamepadButton.Select), ("options", GamepadButton.Start), ("touchpadButton", GamepadButton.Touchpad));
         layout.Button("L2", ControlSource.PadLeftTrigger);
         layout.Button("R2", ControlSource.PadRightTrigger);
-        PadButton(layout, "L3", GamepadButton.LeftStickPress);
-        PadButton(layout, "R3", GamepadButton.RightStickPress);
-        PadButton(layout, "share", GamepadButton.Select);
-        PadButton(layout, "options", GamepadButton.Start);
-        PadButton(layout, "touchpadButton", GamepadButton.Touchpad);
         return layout;
     }
 
@@ -387,7 +375,7 @@ public static class InputLayouts
         var layout = new InputLayout("Joystick", null);
         layout.Vector("stick", ControlSource.PadLeftStick);
         Dpad(layout, "hat");
-        PadButton(layout, "trigger", GamepadButton.South);
+        PadButtons(layout, ("trigger", GamepadButton.South));
         return layout;
     }
 
@@ -395,12 +383,16 @@ public static class InputLayouts
     private static void Dpad(InputLayout layout, string name)
     {
         layout.Vector(name, ControlSource.PadDpad);
-        PadButton(layout, name + "/up", GamepadButton.DpadUp);
-        PadButton(layout, name + "/down", GamepadButton.DpadDown);
-        PadButton(layout, name + "/left", GamepadButton.DpadLeft);
-        PadButton(layout, name + "/right", GamepadButton.DpadRight);
+        PadButtons(layout,
+            (name + "/up", GamepadButton.DpadUp), (name + "/down", GamepadButton.DpadDown),
+            (name + "/left", GamepadButton.DpadLeft), (name + "/right", GamepadButton.DpadRight));
     }
 
-    private static void PadButton(InputLayout layout, string name, GamepadButton button) =>
-        layout.Button(name, ControlSource.PadButton, (int)button);
+    private static void PadButtons(InputLayout layout, params ReadOnlySpan<(string Name, GamepadButton Button)> buttons)
+    {
+        foreach ((string name, GamepadButton button) in buttons)
+        {
+            layout.Button(name, ControlSource.PadButton, (int)button);
+        }
+    }
 }

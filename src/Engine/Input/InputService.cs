@@ -13,10 +13,6 @@ namespace Deepwake.Engine.Input;
 /// </remarks>
 public sealed class InputService
 {
-    private const float StickDeadZoneMin = 0.125f;
-    private const float StickDeadZoneMax = 0.925f;
-    private const int FirstJoystickBlock = (int)KeyCode.Joystick1Button0;
-    private const int JoystickBlockSize = 20;
     private const int LegacyJoystickButtons = 10;
 
     private readonly IInputSource _source;
@@ -160,20 +156,19 @@ public sealed class InputService
         {
             return MouseDown(state, code - (int)KeyCode.Mouse0);
         }
-        if (code < FirstJoystickBlock)
+        (int padSlot, int button) = InputSnapshot.JoystickButton(key);
+        if (padSlot >= 0)
         {
-            int button = code - (int)KeyCode.JoystickButton0;
-            for (int slot = 0; slot < state.Gamepads.Length; slot++)
-            {
-                if (PadButtonDown(state, slot, button))
-                {
-                    return true;
-                }
-            }
-            return false;
+            return PadButtonDown(state, padSlot, button);
         }
-        int offset = code - FirstJoystickBlock;
-        return PadButtonDown(state, offset / JoystickBlockSize, offset % JoystickBlockSize);
+        for (int slot = 0; slot < state.Gamepads.Length; slot++)
+        {
+            if (PadButtonDown(state, slot, button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Legacy joystick buttons 0 … 9 are the first ten GamepadButton values; higher numbers are never pressed.
@@ -240,13 +235,13 @@ public sealed class InputService
             ref GamepadSnapshot pad = ref s.Gamepads[i];
             if (!pad.Connected)
             {
-                pad = new GamepadSnapshot { DisplayName = "", Identifier = "" };
+                pad = GamepadSnapshot.Unplugged;
                 continue;
             }
             pad.DisplayName ??= "";
             pad.Identifier ??= "";
-            pad.LeftStick = StickDeadZone(pad.LeftStick);
-            pad.RightStick = StickDeadZone(pad.RightStick);
+            pad.LeftStick = Processor.StickDeadzone(pad.LeftStick, Processor.DeadzoneMin, Processor.DeadzoneMax);
+            pad.RightStick = Processor.StickDeadzone(pad.RightStick, Processor.DeadzoneMin, Processor.DeadzoneMax);
             pad.LeftTrigger = Math.Clamp(pad.LeftTrigger, 0f, 1f);
             pad.RightTrigger = Math.Clamp(pad.RightTrigger, 0f, 1f);
         }
@@ -275,18 +270,6 @@ public sealed class InputService
             TouchPhase phase = touch.Phase == TouchPhase.Moved && delta == Vector2.Zero ? TouchPhase.Stationary : touch.Phase;
             touches[i] = touch with { DeltaPosition = touch.Phase == TouchPhase.Began ? Vector2.Zero : delta, Phase = phase };
         }
-    }
-
-    // Radial dead zone: nothing inside the inner radius, full deflection from the outer one, rescaled between.
-    private static Vector2 StickDeadZone(Vector2 stick)
-    {
-        float length = stick.Length();
-        if (length < StickDeadZoneMin)
-        {
-            return Vector2.Zero;
-        }
-        float scaled = (MathF.Min(length, StickDeadZoneMax) - StickDeadZoneMin) / (StickDeadZoneMax - StickDeadZoneMin);
-        return stick * (scaled / length);
     }
 
     // ---- Devices ----------------------------------------------------------------------------------

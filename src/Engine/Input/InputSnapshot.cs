@@ -70,6 +70,7 @@ public struct GamepadSnapshot
 {
     /// <summary>A pad is plugged into this slot.</summary>
     public bool Connected;
+    /// <summary>What the backend knows of the pad's kind.</summary>
     public GamepadKind Kind;
     /// <summary>Backend's name of the pad ("PS5 Controller", "Xbox 360 Controller").</summary>
     public string DisplayName;
@@ -92,6 +93,9 @@ public struct GamepadSnapshot
         Buttons = down ? Buttons | bit : Buttons & ~bit;
     }
 
+    // An empty slot keeps its strings non-null, so nothing that reads it needs to check.
+    internal static GamepadSnapshot Unplugged => new() { DisplayName = "", Identifier = "" };
+
     /// <summary>The d-pad as a vector (y up).</summary>
     public readonly Vector2 Dpad => new(
         (IsDown(GamepadButton.DpadRight) ? 1f : 0f) - (IsDown(GamepadButton.DpadLeft) ? 1f : 0f),
@@ -111,11 +115,17 @@ public sealed class InputSnapshot
     /// <summary>Keyboard codes are the key codes below this value (mouse buttons start here).</summary>
     public const int KeyboardCodeLimit = (int)KeyCode.Mouse0;
 
+    // Joystick1Button0 … Joystick8Button19: twenty codes per pad.
+    private const int JoystickBlockSize = 20;
+
     private readonly bool[] _keys = new bool[KeyboardCodeLimit];
     private readonly Touch[] _touches = new Touch[MaxTouches];
 
+    /// <summary>A keyboard is attached.</summary>
     public bool HasKeyboard;
+    /// <summary>A mouse is attached.</summary>
     public bool HasMouse;
+    /// <summary>A touchscreen is attached.</summary>
     public bool HasTouchscreen;
 
     /// <summary>Mouse position in window pixels (y down).</summary>
@@ -178,9 +188,21 @@ public sealed class InputSnapshot
         MouseButtons = 0;
         for (int i = 0; i < Gamepads.Length; i++)
         {
-            Gamepads[i] = new GamepadSnapshot { DisplayName = "", Identifier = "" };
+            Gamepads[i] = GamepadSnapshot.Unplugged;
         }
         TouchCount = 0;
+    }
+
+    /// <summary>Pad slot and button number of a joystick button code; the slot is -1 for JoystickButtonN (any pad).</summary>
+    internal static (int Slot, int Button) JoystickButton(KeyCode key)
+    {
+        int code = (int)key;
+        if (code < (int)KeyCode.Joystick1Button0)
+        {
+            return (-1, code - (int)KeyCode.JoystickButton0);
+        }
+        int offset = code - (int)KeyCode.Joystick1Button0;
+        return (offset / JoystickBlockSize, offset % JoystickBlockSize);
     }
 
     /// <summary>An empty snapshot: nothing connected, nothing pressed.</summary>

@@ -18,16 +18,16 @@ public sealed class VirtualInputSource : IInputSource
     /// <summary>Creates a source with a keyboard and a mouse, no touchscreen and no pads.</summary>
     public VirtualInputSource()
     {
-        for (int i = 0; i < _pads.Length; i++)
-        {
-            _pads[i] = new GamepadSnapshot { DisplayName = "", Identifier = "" };
-        }
+        Array.Fill(_pads, GamepadSnapshot.Unplugged);
     }
 
+    /// <summary>Whether a keyboard is reported.</summary>
     public bool HasKeyboard { get; set; } = true;
 
+    /// <summary>Whether a mouse is reported.</summary>
     public bool HasMouse { get; set; } = true;
 
+    /// <summary>Whether a touchscreen (and its touches) is reported.</summary>
     public bool HasTouchscreen { get; set; }
 
     /// <summary>
@@ -60,12 +60,9 @@ public sealed class VirtualInputSource : IInputSource
         }
         else
         {
-            int slot = 0, button = code - (int)KeyCode.JoystickButton0;
-            if (code >= (int)KeyCode.Joystick1Button0)
-            {
-                slot = (code - (int)KeyCode.Joystick1Button0) / 20;
-                button = (code - (int)KeyCode.Joystick1Button0) % 20;
-            }
+            // "Any pad" codes press pad 0.
+            (int slot, int button) = InputSnapshot.JoystickButton(key);
+            slot = Math.Max(slot, 0);
             if (slot < _pads.Length && button <= (int)GamepadButton.Touchpad)
             {
                 SetButton(slot, (GamepadButton)button, down);
@@ -93,7 +90,7 @@ public sealed class VirtualInputSource : IInputSource
     }
 
     /// <summary>Unplugs the controller in a slot.</summary>
-    public void UnplugGamepad(int slot) => _pads[slot] = new GamepadSnapshot { DisplayName = "", Identifier = "" };
+    public void UnplugGamepad(int slot) => _pads[slot] = GamepadSnapshot.Unplugged;
 
     /// <summary>Holds or releases a button of the pad in a slot.</summary>
     public void SetButton(int slot, GamepadButton button, bool down) => _pads[slot].SetButton(button, down);

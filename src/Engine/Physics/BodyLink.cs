@@ -26,11 +26,23 @@ internal sealed class BodyLink
     private float _angularBeforeMove;
     private bool _teleported;
 
+    // The pose the transform has as of the last read or write, so only what changed since is written back.
+    private Vector2 _syncedPosition;
+    private float _syncedAngle;
+
+    // The rigidbody's settings, copied when the body joins and on every change, so the step need not visit it.
+    private BodyType _type = BodyType.Static;
+    private float _mass = 1f;
+    private float _linearDrag;
+    private float _angularDrag;
+    private bool _freezeRotation = true;
+
     public BodyLink(PhysicsWorld physics, Rigidbody? rigidbody, Transform transform)
     {
         _physics = physics;
         Rigidbody = rigidbody;
         Transform = transform;
+        ReadSettings();
     }
 
     public Rigidbody? Rigidbody { get; }
@@ -79,7 +91,7 @@ internal sealed class BodyLink
 
     public AetherBody? Aether => _aether;
 
-    public BodyType Type => Rigidbody?.BodyType ?? BodyType.Static;
+    public BodyType Type => _type;
 
     public bool IsStatic => Type == BodyType.Static;
 
@@ -124,7 +136,7 @@ internal sealed class BodyLink
 
     public void SetAngularVelocity(float radiansPerSecond)
     {
-        if (IsStatic || Rigidbody!.FreezeRotation)
+        if (IsStatic || _freezeRotation)
         {
             return;
         }
@@ -170,13 +182,13 @@ internal sealed class BodyLink
         }
         else
         {
-            _velocity += impulse / Rigidbody!.Mass;
+            _velocity += impulse / _mass;
         }
     }
 
     public void AddTorque(float torque)
     {
-        if (Type != BodyType.Dynamic || Rigidbody!.FreezeRotation)
+        if (Type != BodyType.Dynamic || _freezeRotation)
         {
             return;
         }
@@ -208,10 +220,13 @@ internal sealed class BodyLink
     /// <summary>Starts simulating at the transform's placement, with the rigidbody's stored velocity.</summary>
     public void Activate()
     {
+        ReadSettings();
         ReadTransform(out var position, out var angle);
         SetPose(position, angle);
         ProxyPosition = position;
         SyncedVersion = Transform.Version;
+        _syncedPosition = position;
+        _syncedAngle = angle;
         _velocity = Rigidbody?.StoredVelocity ?? Vector2.Zero;
         _angularVelocity = (Rigidbody?.StoredAngularVelocity ?? 0f) * Mathx.Deg2Rad;
         _force = Vector2.Zero;
@@ -278,6 +293,7 @@ internal sealed class BodyLink
     /// <summary>Copies the rigidbody's settings (type, drag, mass, frozen rotation) onto the Aether body.</summary>
     public void SettingsChanged()
     {
+        ReadSettings();
         if (IsStatic)
         {
             _velocity = Vector2.Zero;
@@ -301,21 +317,20 @@ internal sealed class BodyLink
             body.BodyType = type;
         }
 
-        var rigidbody = Rigidbody;
-        body.FixedRotation = rigidbody?.FreezeRotation ?? true;
-        body.LinearDamping = rigidbody?.LinearDrag ?? 0f;
-        body.AngularDamping = rigidbody?.AngularDrag ?? 0f;
+        body.FixedRotation = _freezeRotation;
+        body.LinearDamping = _linearDrag;
+        body.AngularDamping = _angularDrag;
         body.IgnoreGravity = true;
-        if (Type == BodyType.Dynamic && rigidbody is not null)
+        if (Type == BodyType.Dynamic)
         {
             // Aether weighs the shapes; keep their spread (inertia) but use the authored mass.
             body.ResetMassData();
             var shapeMass = body.Mass;
             var shapeInertia = body.Inertia;
-            body.Mass = rigidbody.Mass;
-            if (!rigidbody.FreezeRotation && shapeMass > 0f && shapeInertia > 0f)
+            body.Mass = _mass;
+            if (!_freezeRotation && shapeMass > 0f && shapeInertia > 0f)
             {
-                body.Inertia = shapeInertia * rigidbody.Mass / shapeMass;
+                body.Inertia = shapeInertia * _mass / shapeMass;
             }
         }
     }
@@ -377,17 +392,16 @@ internal sealed class BodyLink
             return;
         }
 
-        var rigidbody = Rigidbody!;
         if (Type == BodyType.Dynamic)
         {
-            _velocity += dt * _force / rigidbody.Mass;
-            _angularVelocity += dt * _torque / MathF.Max(1e-6f, rigidbody.Mass * ApproximateInertiaPerMass());
+            _velocity += dt * _force / _mass;
+            _angularVelocity += dt * _torque / MathF.Max(1e-6f, _mass * ApproximateInertiaPerMass());
         }
 
         // Aether's damping, so bodies slow the same with or without solid colliders.
-        _velocity *= Math.Clamp(1f - (dt * rigidbody.LinearDrag), 0f, 1f);
-        _angularVelocity *= Math.Clamp(1f - (dt * rigidbody.AngularDrag), 0f, 1f);
-        if (rigidbody.FreezeRotation)
+        _velocity *= Math.Clamp(1f - (dt * _linearDrag), 0f, 1f);
+        _angularVelocity *= Math.Clamp(1f - (dt * _angularDrag), 0f, 1f);
+        if (_freezeRotation)
         {
             _angularVelocity = 0f;
         }
@@ -452,6 +466,8 @@ internal sealed class BodyLink
         }
 
         SyncedVersion = Transform.Version;
+        _syncedPosition = position;
+        _syncedAngle = angle;
     }
 
     private void Teleport(Vector2 position, float angle)
@@ -476,19 +492,24 @@ internal sealed class BodyLink
             : Transform.EulerAngles.Z * Mathx.Deg2Rad;
     }
 
+    /// <summary>Moves the transform to the body's pose, writing only what changed since they last agreed (a body at rest leaves it untouched).</summary>
     private void WriteTransform()
     {
         var t = Transform;
-        if (t.Parent is null)
+        var moved = Position != _syncedPosition;
+        var turned = Angle != _syncedAngle && !_freezeRotation;
+        if (!moved && !turned)
         {
-            t.LocalPosition = new Vector3(Position, t.LocalPosition.Z);
-        }
-        else
-        {
-            t.Position2D = Position;
+            return;
         }
 
-        if (!Rigidbody!.FreezeRotation)
+        if (moved)
+        {
+            t.SetPosition2D(Position);
+            _syncedPosition = Position;
+        }
+
+        if (turned)
         {
             var q = t.Rotation;
             if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f)
@@ -499,6 +520,8 @@ internal sealed class BodyLink
             {
                 t.Angle = Angle * Mathx.Rad2Deg;
             }
+
+            _syncedAngle = Angle;
         }
 
         var version = t.Version;
@@ -508,6 +531,18 @@ internal sealed class BodyLink
         {
             var state = colliders[i].State;
             state.PoseVersion = state.Transform == t ? version : state.Transform!.Version;
+        }
+    }
+
+    private void ReadSettings()
+    {
+        if (Rigidbody is { } rigidbody)
+        {
+            _type = rigidbody.BodyType;
+            _mass = rigidbody.Mass;
+            _linearDrag = rigidbody.LinearDrag;
+            _angularDrag = rigidbody.AngularDrag;
+            _freezeRotation = rigidbody.FreezeRotation;
         }
     }
 

@@ -168,12 +168,8 @@ internal sealed class ColliderState : ICloneRemap
     public int ReceiverCount = -1;
     public Component? ReceiverLast;
 
-    /// <summary>Where the collider sits in the trigger grid.</summary>
-    public bool InGrid;
-    public Bounds GridBounds;
-    public bool GridTrigger;
-    public ColliderGrid.CellRange Cells;
-    public int GridStamp;
+    /// <summary>The collider's slot in the trigger grid, or -1.</summary>
+    public int GridSlot = -1;
 
     public int QueryStamp;
     public int UnregisteredPass = -1;

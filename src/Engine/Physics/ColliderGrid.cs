@@ -6,85 +6,81 @@ namespace Deepwake.Engine;
 /// <summary>
 /// A uniform grid of every collider's bounds, for finding trigger overlaps. Triggers are looked up here each step
 /// rather than through Aether's contacts (whose sensor tests allocate and whose tree is costly to keep moving
-/// thousands of small bullets in). Cells are made on first use and kept, so a level reaches a steady state.
+/// thousands of small bullets in). Each collider has a slot in packed arrays that hold its exact bounds and what the
+/// search filters on; cells list slots, so a collider moving inside its cells only rewrites its bounds. The grid has
+/// no edge: cells are hashed into a table of buckets (a bucket may hold several far-apart cells; the bounds test
+/// sorts them out) that grows with the number of colliders, so a level reaches a steady state.
 /// </summary>
 internal sealed class ColliderGrid
 {
     private const float CellSize = 8f;
     private const float InverseCell = 1f / CellSize;
 
-    // How much larger than a collider's bounds its grid box is.
-    private const float Margin = 0.5f;
+    // Bucket arrays are rented as buckets grow and given back when the table is rehashed.
+    private readonly ArrayPool<int> _arrays = ArrayPool<int>.Create(1024, 1024);
+    private Bucket[] _buckets = NewBuckets(256);
+    private readonly Stack<int> _freeSlots = new();
 
-    private readonly Dictionary<long, Cell> _cells = new();
-
-    // Cell arrays are rented and given back as cells fill and empty, so crowds moving about reuse them.
-    private readonly ArrayPool<Entry> _arrays = ArrayPool<Entry>.Create(1024, 1024);
+    // Per slot, as separate arrays: a search reads the bounds of every slot in its cells, the rest only where they overlap.
+    private Bounds[] _bounds = new Bounds[256];
+    private Slot[] _slots = new Slot[256];
+    private int[] _stamps = new int[256];
+    private int _slotCount;
 
     public int ColliderCount { get; private set; }
 
     /// <summary>A box around everything ever placed (it only grows), so casts stop where nothing can be.</summary>
     public Bounds Extent { get; private set; }
 
-    /// <summary>
-    /// Puts a collider in the cells around its bounds. The grid keeps a slightly larger box, so a collider that moves
-    /// a little is only looked at again once it leaves that box.
-    /// </summary>
-    public void Place(Collider collider, Bounds tight)
+    /// <summary>Puts a collider at <paramref name="bounds"/>, or moves it there; it changes cells only when it crosses a cell edge.</summary>
+    public void Place(Collider collider, Bounds bounds)
     {
         var state = collider.State;
-        var trigger = state.BuiltAsTrigger;
-        if (state.InGrid && state.GridBounds.Contains(tight) && state.GridTrigger == trigger)
-        {
-            return;
-        }
-
-        var bounds = tight.Expanded(Margin);
         var range = CellRange.Of(bounds);
-        state.GridBounds = bounds;
-        state.GridTrigger = trigger;
-        Extent = ColliderCount == 0 && _cells.Count == 0 ? bounds : Bounds.Union(Extent, bounds);
-        if (state.InGrid)
+        Extent = _slotCount == 0 ? bounds : Bounds.Union(Extent, bounds);
+        var slot = state.GridSlot;
+        if (slot < 0)
         {
-            if (range == state.Cells)
-            {
-                ForEachCell(range, Entry.Of(collider, bounds), static (cell, e) => cell.Update(e));
-                return;
-            }
-
-            Remove(collider);
+            slot = NewSlot();
+            state.GridSlot = slot;
+            _slots[slot] = Slot.Of(collider, range);
+            AddToCells(slot, range);
+            ColliderCount++;
+        }
+        else if (_slots[slot].Cells != range)
+        {
+            RemoveFromCells(slot, _slots[slot].Cells);
+            AddToCells(slot, range);
+            _slots[slot].Cells = range;
         }
 
-        state.Cells = range;
-        state.InGrid = true;
-        ColliderCount++;
-        for (var x = range.MinX; x <= range.MaxX; x++)
-        {
-            for (var y = range.MinY; y <= range.MaxY; y++)
-            {
-                var key = Key(x, y);
-                if (!_cells.TryGetValue(key, out var cell))
-                {
-                    cell = new Cell(_arrays);
-                    _cells.Add(key, cell);
-                }
-
-                cell.Add(Entry.Of(collider, bounds), _arrays);
-            }
-        }
+        _bounds[slot] = bounds;
     }
 
     public void Remove(Collider collider)
     {
         var state = collider.State;
-        if (!state.InGrid)
+        var slot = state.GridSlot;
+        if (slot < 0)
         {
             return;
         }
 
-        state.InGrid = false;
+        RemoveFromCells(slot, _slots[slot].Cells);
+        _slots[slot] = default;
+        _freeSlots.Push(slot);
+        state.GridSlot = -1;
         ColliderCount--;
-        ForEachCell(state.Cells, (collider, _arrays), static (cell, e) => cell.Remove(e.collider, e._arrays));
+    }
+
+    /// <summary>Takes up what the search filters on again (layer, body type) after it changed.</summary>
+    public void Refilter(Collider collider)
+    {
+        var slot = collider.State.GridSlot;
+        if (slot >= 0)
+        {
+            _slots[slot] = Slot.Of(collider, _slots[slot].Cells);
+        }
     }
 
     /// <summary>
@@ -98,172 +94,193 @@ internal sealed class ColliderGrid
         {
             for (var y = range.MinY; y <= range.MaxY; y++)
             {
-                if (!_cells.TryGetValue(Key(x, y), out var cell))
+                ref readonly var bucket = ref _buckets[BucketOf(x, y)];
+                var slots = bucket.Slots;
+                for (var i = 0; i < bucket.Count; i++)
                 {
-                    continue;
-                }
-
-                var entries = cell.Entries;
-                for (var i = 0; i < cell.Count; i++)
-                {
-                    ref readonly var e = ref entries[i];
-                    if ((triggersOnly && !e.Trigger) || !e.Bounds.Overlaps(bounds))
+                    var s = slots[i];
+                    if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp || (triggersOnly && !_slots[s].Trigger))
                     {
                         continue;
                     }
 
-                    var state = e.Collider.State;
-                    if (state.GridStamp != stamp && state.WorldBounds.Overlaps(bounds))
-                    {
-                        state.GridStamp = stamp;
-                        results.Add(e.Collider);
-                    }
+                    _stamps[s] = stamp;
+                    results.Add(_slots[s].Collider!);
                 }
             }
         }
     }
 
-    /// <summary>False once a cast at <paramref name="point"/> heading along <paramref name="direction"/> has left the extent for good.</summary>
-    public bool Reaches(Vector2 point, Vector2 direction)
+    /// <summary>False once a cast of <paramref name="radius"/> at <paramref name="point"/> heading along <paramref name="direction"/> has left the extent for good.</summary>
+    public bool Reaches(Vector2 point, Vector2 direction, float radius)
     {
-        var e = Extent;
+        var e = Extent.Expanded(radius);
         return !((point.X > e.Max.X && direction.X >= 0f) || (point.X < e.Min.X && direction.X <= 0f)
             || (point.Y > e.Max.Y && direction.Y >= 0f) || (point.Y < e.Min.Y && direction.Y <= 0f));
     }
 
     /// <summary>
-    /// Appends the trigger partners of a collider on a moving body: colliders of other bodies whose bounds meet
-    /// <paramref name="bounds"/>, on a layer in <paramref name="layerMask"/>, where one of the two is a trigger; of two
-    /// moving colliders only the later registration is listed (the earlier one asks for both).
+    /// Appends the trigger partners of the collider in <paramref name="slot"/>, a collider on a moving body, and returns
+    /// that collider. Partners are colliders of other bodies whose bounds meet its own, on a layer it collides with, where
+    /// one of the two is a trigger; of two moving colliders only the later registration is listed (the earlier one asks for both).
     /// </summary>
-    public void QueryPartners(Bounds bounds, BodyLink link, int serial, bool trigger, int layerMask, int stamp, List<Collider> results)
+    public Collider QueryPartners(int slot, PhysicsLayers layers, int stamp, List<Collider> results)
     {
-        var range = CellRange.Of(bounds);
+        ref readonly var mover = ref _slots[slot];
+        var bounds = _bounds[slot];
+        var layerMask = layers.CollisionMask(mover.Layer);
+        var range = mover.Cells;
         for (var x = range.MinX; x <= range.MaxX; x++)
         {
             for (var y = range.MinY; y <= range.MaxY; y++)
             {
-                if (!_cells.TryGetValue(Key(x, y), out var cell))
+                ref readonly var bucket = ref _buckets[BucketOf(x, y)];
+                var slots = bucket.Slots;
+                for (var i = 0; i < bucket.Count; i++)
                 {
-                    continue;
-                }
-
-                var entries = cell.Entries;
-                for (var i = 0; i < cell.Count; i++)
-                {
-                    ref readonly var e = ref entries[i];
-                    if ((!trigger && !e.Trigger) || e.Link == link || (!e.Still && e.Serial < serial)
-                        || (layerMask & (1 << e.Layer)) == 0 || !e.Bounds.Overlaps(bounds))
+                    var s = slots[i];
+                    if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp)
                     {
                         continue;
                     }
 
-                    var state = e.Collider.State;
-                    if (state.GridStamp != stamp && state.WorldBounds.Overlaps(bounds))
+                    ref readonly var other = ref _slots[s];
+                    if ((!mover.Trigger && !other.Trigger) || other.Link == mover.Link || (!other.Still && other.Serial < mover.Serial)
+                        || (layerMask & (1 << other.Layer)) == 0)
                     {
-                        state.GridStamp = stamp;
-                        results.Add(e.Collider);
+                        continue;
                     }
+
+                    _stamps[s] = stamp;
+                    results.Add(other.Collider!);
                 }
             }
         }
+
+        return mover.Collider!;
     }
 
-    /// <summary>Takes a collider out and puts it back, for when what the search filters on changed (layer, body type).</summary>
-    public void Replace(Collider collider)
+    private int BucketOf(int x, int y) => (int)((uint)((x * 73856093) ^ (y * 19349663)) & (uint)(_buckets.Length - 1));
+
+    private int NewSlot()
     {
-        if (collider.State.InGrid)
+        if (_freeSlots.TryPop(out var slot))
         {
-            Remove(collider);
-            Place(collider, collider.State.WorldBounds);
+            return slot;
         }
+
+        if (_slotCount == _slots.Length)
+        {
+            var length = _slots.Length * 2;
+            Array.Resize(ref _bounds, length);
+            Array.Resize(ref _slots, length);
+            Array.Resize(ref _stamps, length);
+            Rehash(length);
+        }
+
+        return _slotCount++;
     }
 
-    public void Clear()
-    {
-        _cells.Clear();
-        ColliderCount = 0;
-    }
-
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
-
-    private void ForEachCell<T>(CellRange range, T argument, Action<Cell, T> action)
+    private void AddToCells(int slot, CellRange range)
     {
         for (var x = range.MinX; x <= range.MaxX; x++)
         {
             for (var y = range.MinY; y <= range.MaxY; y++)
             {
-                if (_cells.TryGetValue(Key(x, y), out var cell))
-                {
-                    action(cell, argument);
-                }
+                _buckets[BucketOf(x, y)].Add(slot, _arrays);
             }
         }
     }
 
-    /// <summary>A collider in a cell, with what the trigger search filters on, so most are rejected without a look at them.</summary>
-    private readonly record struct Entry(Collider Collider, Bounds Bounds, bool Trigger, int Layer, int Serial, BodyLink Link, bool Still)
+    private void RemoveFromCells(int slot, CellRange range)
     {
-        public static Entry Of(Collider collider, Bounds bounds)
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var y = range.MinY; y <= range.MaxY; y++)
+            {
+                _buckets[BucketOf(x, y)].Remove(slot);
+            }
+        }
+    }
+
+    private static Bucket[] NewBuckets(int length)
+    {
+        var buckets = new Bucket[length];
+        buckets.AsSpan().Fill(new Bucket { Slots = [] });
+        return buckets;
+    }
+
+    /// <summary>Spreads the colliders over <paramref name="length"/> buckets (as many as there are slots).</summary>
+    private void Rehash(int length)
+    {
+        foreach (ref var bucket in _buckets.AsSpan())
+        {
+            bucket.Release(_arrays);
+        }
+
+        _buckets = NewBuckets(length);
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            if (_slots[slot].Collider is not null)
+            {
+                AddToCells(slot, _slots[slot].Cells);
+            }
+        }
+    }
+
+    /// <summary>A collider's place in the grid and what the trigger search filters on, so most are rejected without a look at the collider.</summary>
+    private record struct Slot(Collider? Collider, BodyLink? Link, int Serial, int Layer, bool Trigger, bool Still, CellRange Cells)
+    {
+        public static Slot Of(Collider collider, CellRange cells)
         {
             var state = collider.State;
             var link = state.Link!;
-            return new Entry(collider, bounds, state.BuiltAsTrigger, state.BuiltLayer & 31, state.Serial, link, link.IsStatic);
+            return new Slot(collider, link, state.Serial, state.BuiltLayer & 31, state.BuiltAsTrigger, link.IsStatic, cells);
         }
     }
 
-    /// <summary>The colliders in one cell, with their bounds kept inline so most are rejected without a look at them.</summary>
-    private sealed class Cell(ArrayPool<Entry> arrays)
+    /// <summary>The slots of the colliders in the cells that hash to one bucket.</summary>
+    private struct Bucket
     {
-        public Entry[] Entries = arrays.Rent(4);
+        public int[] Slots;
         public int Count;
 
-        public void Add(in Entry entry, ArrayPool<Entry> arrays)
+        public void Add(int slot, ArrayPool<int> arrays)
         {
-            if (Count == Entries.Length)
+            if (Count == Slots.Length)
             {
-                Resize(Count * 2, arrays);
+                Resize(Math.Max(4, Count * 2), arrays);
             }
 
-            Entries[Count++] = entry;
+            Slots[Count++] = slot;
         }
 
-        public void Update(in Entry entry)
+        public void Remove(int slot)
         {
-            for (var i = 0; i < Count; i++)
+            var index = Array.IndexOf(Slots, slot, 0, Count);
+            if (index < 0)
             {
-                if (Entries[i].Collider == entry.Collider)
-                {
-                    Entries[i] = entry;
-                    return;
-                }
+                return;
             }
+
+            // Never shrinks: a bucket keeps room for the most it held, so crowds moving through it allocate nothing.
+            Slots[index] = Slots[--Count];
         }
 
-        public void Remove(Collider collider, ArrayPool<Entry> arrays)
+        public readonly void Release(ArrayPool<int> arrays)
         {
-            for (var i = 0; i < Count; i++)
+            if (Slots.Length > 0)
             {
-                if (Entries[i].Collider == collider)
-                {
-                    Entries[i] = Entries[--Count];
-                    Entries[Count] = default;
-                    if (Entries.Length > 8 && Count <= Entries.Length / 4)
-                    {
-                        Resize(Entries.Length / 2, arrays);
-                    }
-
-                    return;
-                }
+                arrays.Return(Slots);
             }
         }
 
-        private void Resize(int length, ArrayPool<Entry> arrays)
+        private void Resize(int length, ArrayPool<int> arrays)
         {
             var next = arrays.Rent(length);
-            Array.Copy(Entries, next, Count);
-            arrays.Return(Entries, clearArray: true);
-            Entries = next;
+            Array.Copy(Slots, next, Count);
+            Release(arrays);
+            Slots = next;
         }
     }
 

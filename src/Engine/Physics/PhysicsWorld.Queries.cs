@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
             }
 
             travelled += step;
-            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction))
+            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction, _radius))
             {
                 break;
             }
@@ -245,7 +245,7 @@ public sealed partial class PhysicsWorld
             _probe = default;
             _broadPhase.Query(_queryCallback, ref aabb);
             travelled += step;
-            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction))
+            if ((_closestOnly && _hasClosest && _closest.Distance <= travelled) || !_grid.Reaches(to, _direction, _radius))
             {
                 break;
             }

@@ -29,9 +29,8 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<int> _movers = new();
     private readonly ContactTracker _contacts;
-    private Mover[] _movers = new Mover[256];
-    private int _moverCount;
     private int _serial;
     private int _gridStamp;
     private int _layersVersion;
@@ -154,7 +153,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
 
         Aether.Step(dt);
 
-        _moverCount = 0;
+        _movers.Clear();
         for (var i = 0; i < _moving.Count; i++)
         {
             var link = _moving[i];
@@ -422,7 +421,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
             AddLink(link);
             for (var i = 0; i < link.Colliders.Count; i++)
             {
-                _grid.Replace(link.Colliders[i]);
+                _grid.Refilter(link.Colliders[i]);
             }
         }
     }
@@ -687,7 +686,7 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         state.BuiltLayer = collider.SceneObject.Layer;
         if (changed)
         {
-            _grid.Replace(collider);
+            _grid.Refilter(collider);
         }
 
         var category = (AetherCategory)(1 << layer);
@@ -733,49 +732,47 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
 
     /// <summary>
     /// Every collider of a moving body looks around it in the grid for trigger partners (a trigger of its own against
-    /// anything, or anything against a trigger). Two moving colliders meet once: the earlier registration asks.
+    /// anything, or anything against a trigger). Two moving colliders meet once: the earlier registration asks. Pairs
+    /// that first meet in the same step are called in the order of the moving colliders, then of their partners' registration.
     /// </summary>
     private void FindTriggerPairs()
     {
-        for (var i = 0; i < _moverCount; i++)
+        for (var i = 0; i < _movers.Count; i++)
         {
-            ref readonly var mover = ref _movers[i];
             _near.Clear();
-            _grid.QueryPartners(mover.Bounds, mover.Link, mover.Serial, mover.Trigger, mover.LayerMask, ++_gridStamp, _near);
+            var collider = _grid.QueryPartners(_movers[i], Layers, ++_gridStamp, _near);
+            if (_near.Count == 0)
+            {
+                continue;
+            }
+
+            _near.Sort(ByRegistration);
+            ref readonly var shape = ref collider.State.World;
             for (var k = 0; k < _near.Count; k++)
             {
                 var other = _near[k];
-                if (ShapeGeometry.Overlap(mover.World, other.State.World))
+                if (ShapeGeometry.Overlap(shape, other.State.World))
                 {
-                    _contacts.TouchTrigger(mover.Collider, other);
+                    _contacts.TouchTrigger(collider, other);
                 }
             }
         }
 
         _near.Clear();
-        Array.Clear(_movers, 0, _moverCount);
-        _moverCount = 0;
+        _movers.Clear();
     }
 
-    /// <summary>Lists a moving body's colliders for the trigger search, in one packed array.</summary>
+    /// <summary>Lists a moving body's colliders (by grid slot) for the trigger search.</summary>
     private void AddMovers(BodyLink link)
     {
         var colliders = link.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (_moverCount == _movers.Length)
-            {
-                Array.Resize(ref _movers, _movers.Length * 2);
-            }
-
-            var collider = colliders[i];
-            var state = collider.State;
-            _movers[_moverCount++] = new Mover(collider, link, state.World, state.WorldBounds, state.Serial,
-                Layers.CollisionMask(state.BuiltLayer & 31), state.BuiltAsTrigger);
+            _movers.Add(colliders[i].State.GridSlot);
         }
     }
 
-    private readonly record struct Mover(Collider Collider, BodyLink Link, ShapeGeometry World, Bounds Bounds, int Serial, int LayerMask, bool Trigger);
+    private static readonly Comparison<Collider> ByRegistration = static (a, b) => a.State.Serial.CompareTo(b.State.Serial);
 
     /// <summary>Trigger colliders near <paramref name="bounds"/> that pass the query's filter, for casts and overlaps that include triggers.</summary>
     private void GatherTriggers(Bounds bounds, List<Collider> results)

@@ -45,12 +45,25 @@ internal struct ShapeGeometry
     {
         get
         {
+            // Corner by corner rather than through the indexer: every moving collider asks for this every step.
             var min = V0;
             var max = V0;
-            for (var i = 1; i < Count; i++)
+            if (Count >= 2)
             {
-                min = Vector2.Min(min, this[i]);
-                max = Vector2.Max(max, this[i]);
+                min = Vector2.Min(min, V1);
+                max = Vector2.Max(max, V1);
+            }
+
+            if (Count >= 3)
+            {
+                min = Vector2.Min(min, V2);
+                max = Vector2.Max(max, V2);
+            }
+
+            if (Count >= 4)
+            {
+                min = Vector2.Min(min, V3);
+                max = Vector2.Max(max, V3);
             }
 
             var r = new Vector2(Radius);

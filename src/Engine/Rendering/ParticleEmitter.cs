@@ -275,7 +275,7 @@ public sealed class ParticleEmitter : Renderer
 
     private static Matrix3x2 Placement(Vector2 position, float degrees, float size)
     {
-        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        var (sin, cos) = MathF.SinCos(degrees * Mathx.Deg2Rad);
         return new Matrix3x2(size * cos, size * sin, -size * sin, size * cos, position.X, position.Y);
     }
 
@@ -373,7 +373,7 @@ public sealed class ParticleEmitter : Renderer
                 var outward = distance > 1e-4f ? inside / distance : random.OnUnitCircle();
                 return (inside * ShapeRadius, outward);
             case ParticleShape.Cone:
-                var angle = random.Range(-ConeAngle, ConeAngle) * (MathF.PI / 180f);
+                var angle = random.Range(-ConeAngle, ConeAngle) * Mathx.Deg2Rad;
                 var (sin, cos) = MathF.SinCos(angle);
                 var across = ShapeRadius > 0f ? random.Range(-ShapeRadius, ShapeRadius) : 0f;
                 return (new Vector2(0f, across), new Vector2(cos, sin));

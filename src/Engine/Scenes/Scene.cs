@@ -9,6 +9,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The registered name.</summary>
     public string Name { get; }
 
     /// <summary>Index in the scene registry; -1 for the survivors' scene.</summary>
@@ -22,6 +23,7 @@ public sealed class Scene
 
     internal List<Transform> Roots { get; } = new();
 
+    /// <summary>Number of root objects.</summary>
     public int RootCount => Roots.Count;
 
     /// <summary>Copies the root objects, in order, into <paramref name="results"/>.</summary>

@@ -9,8 +9,10 @@ public sealed class SceneLoadOperation
         SceneName = name;
     }
 
+    /// <summary>Build index of the scene being loaded (-1 when none matched).</summary>
     public int BuildIndex { get; }
 
+    /// <summary>Name of the scene being loaded (empty when none matched).</summary>
     public string SceneName { get; }
 
     /// <summary>0 when asked for, 0.9 when loaded and waiting for activation, 1 when done.</summary>
@@ -84,21 +86,25 @@ public sealed class SceneManager
         _byName.Add(name, entry);
     }
 
+    /// <summary>True when a scene has this build index.</summary>
     public bool Contains(int buildIndex) => _byIndex.ContainsKey(buildIndex);
 
+    /// <summary>True when a scene has this name.</summary>
     public bool Contains(string name) => _byName.ContainsKey(name);
 
     /// <summary>The registered name of a build index, or null.</summary>
     public string? NameOf(int buildIndex) => _byIndex.TryGetValue(buildIndex, out var e) ? e.Name : null;
 
     /// <summary>Replaces the active scene, at once outside a frame or at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex) => Load(Find(buildIndex, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public void LoadScene(int buildIndex) => Load(Find(buildIndex));
 
+    /// <summary>Replaces the active scene with the one of this name, like <see cref="LoadScene(int)"/>.</summary>
     public void LoadScene(string name) => Load(Find(name));
 
     /// <summary>Starts a background load; hold it with <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
-    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Find(buildIndex, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Find(buildIndex));
 
+    /// <summary>Starts a background load of the scene of this name.</summary>
     public SceneLoadOperation LoadSceneAsync(string name) => Queue(Find(name));
 
     internal void RunPendingLoads()
@@ -166,14 +172,14 @@ public sealed class SceneManager
         return op;
     }
 
-    private Entry? Find(int buildIndex, string label)
+    private Entry? Find(int buildIndex)
     {
         if (_byIndex.TryGetValue(buildIndex, out var entry))
         {
             return entry;
         }
 
-        Log.Error($"Scene {label} couldn't be loaded: no scene has that build index.");
+        Log.Error($"Scene {buildIndex} couldn't be loaded: no scene has that build index.");
         return null;
     }
 
@@ -201,7 +207,15 @@ public sealed class SceneManager
             Unload(ActiveScene);
             var scene = new Scene(entry.Name, entry.BuildIndex);
             ActiveScene = scene;
-            entry.Build(_world);
+            try
+            {
+                entry.Build(_world);
+            }
+            catch (Exception e) when (!_world.RethrowExceptions)
+            {
+                // Like a failing hook: reported, and the game goes on with what was built.
+                Log.Error($"Scene '{entry.Name}' failed while it was built: {e}");
+            }
 
             scene.IsLive = true;
             var roots = _world.RentTransformList();

@@ -38,6 +38,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
+    /// <summary>Shapes the progress of each pass (the default is <see cref="TweenService.DefaultEase"/>).</summary>
     public Tween SetEase(Ease ease)
     {
         if (Live is { } c)
@@ -52,11 +53,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Eases by a curve over 0..1 (its value at 1 should be 1 to end on the target).</summary>
     public Tween SetEase(AnimationCurve curve)
     {
-        if (Live is { } c)
-        {
-            c.EaseCurve = curve;
-        }
-
+        Live?.EaseCurve = curve;
         return this;
     }
 
@@ -86,42 +83,33 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>The end value is an offset from the start value rather than a place.</summary>
     public Tween SetRelative(bool relative = true)
     {
-        if (Editable("relative") is { } c)
-        {
-            c.SetRelative(relative);
-        }
-
+        Editable("relative")?.SetRelative(relative);
         return this;
     }
 
     /// <summary>Runs from the given end value (an offset from the current one, if relative) back to the current value; applied at once.</summary>
     public Tween From()
     {
-        if (Editable("from") is { } c)
-        {
-            c.SetFromEnd();
-        }
-
+        Editable("from")?.SetFromEnd();
         return this;
     }
 
     /// <summary>Starts from <paramref name="value"/> (applied at once) instead of the current value.</summary>
     public Tween From(float value) => FromPacked(new Vector4(value, 0f, 0f, 0f));
 
+    /// <inheritdoc cref="From(float)"/>
     public Tween From(Vector2 value) => FromPacked(new Vector4(value, 0f, 0f));
 
+    /// <inheritdoc cref="From(float)"/>
     public Tween From(Vector3 value) => FromPacked(new Vector4(value, 0f));
 
+    /// <inheritdoc cref="From(float)"/>
     public Tween From(Color value) => FromPacked(value.ToVector4());
 
     /// <summary>Runs on real time (unscaled) so it plays while the game is paused.</summary>
     public Tween SetUpdate(bool unscaled)
     {
-        if (Live is { } c)
-        {
-            c.Unscaled = unscaled;
-        }
-
+        Live?.Unscaled = unscaled;
         return this;
     }
 
@@ -140,89 +128,59 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>The object that <see cref="TweenService.Kill(object, bool)"/> finds this tween by.</summary>
     public Tween SetTarget(object target)
     {
-        if (Live is { } c)
-        {
-            c.Key = target;
-        }
-
+        Live?.Key = target;
         return this;
     }
 
     /// <summary>Called once when the tween starts (after its delay).</summary>
     public Tween OnStart(Action callback)
     {
-        if (Live is { } c)
-        {
-            c.StartCallback = callback;
-        }
-
+        Live?.StartCallback = callback;
         return this;
     }
 
     /// <summary>Called every frame the tween moves.</summary>
     public Tween OnUpdate(Action callback)
     {
-        if (Live is { } c)
-        {
-            c.UpdateCallback = callback;
-        }
-
+        Live?.UpdateCallback = callback;
         return this;
     }
 
     /// <summary>Called once when the last pass ends (or when completed early).</summary>
     public Tween OnComplete(Action callback)
     {
-        if (Live is { } c)
-        {
-            c.CompleteCallback = callback;
-        }
-
+        Live?.CompleteCallback = callback;
         return this;
     }
 
     /// <summary>Called once when the tween ends for any reason.</summary>
     public Tween OnKill(Action callback)
     {
-        if (Live is { } c)
-        {
-            c.KillCallback = callback;
-        }
-
+        Live?.KillCallback = callback;
         return this;
     }
 
+    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
     public Tween Pause()
     {
-        if (Live is { } c)
-        {
-            c.Paused = true;
-        }
-
+        Live?.Paused = true;
         return this;
     }
 
+    /// <summary>Lets a paused tween go on.</summary>
     public Tween Play()
     {
-        if (Live is { } c)
-        {
-            c.Paused = false;
-        }
-
+        Live?.Paused = false;
         return this;
     }
 
     /// <summary>Stops the tween where it is, or at its end with <paramref name="complete"/> (firing OnComplete).</summary>
     public void Kill(bool complete = false)
     {
-        if (Live is { Parent: null } c)
+        // Inside a sequence it only stops: the sequence plays on without it.
+        if (Live is { } c)
         {
-            c.Kill(complete);
-        }
-        else if (Live is { } child)
-        {
-            // Inside a sequence: it stops, the sequence plays on without it.
-            child.Kill(false);
+            c.Kill(complete && c.Parent is null);
         }
     }
 
@@ -273,15 +231,19 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
 
     internal TweenSequence(TweenCore core) => _handle = new Tween(core);
 
+    /// <inheritdoc cref="Tween.IsActive"/>
     public bool IsActive => _handle.IsActive;
 
+    /// <inheritdoc cref="Tween.IsPlaying"/>
     public bool IsPlaying => _handle.IsPlaying;
 
     /// <summary>Seconds of one pass of the timeline.</summary>
     public float Duration => _handle.Duration;
 
+    /// <inheritdoc cref="Tween.Elapsed"/>
     public float Elapsed => _handle.Elapsed;
 
+    /// <summary>The sequence as a plain tween handle (to nest it in another sequence).</summary>
     public static implicit operator Tween(TweenSequence sequence) => sequence._handle;
 
     public static bool operator ==(TweenSequence a, TweenSequence b) => a.Equals(b);
@@ -332,6 +294,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetDelay"/>
     public TweenSequence SetDelay(float seconds)
     {
         _handle.SetDelay(seconds);
@@ -345,62 +308,73 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetUpdate"/>
     public TweenSequence SetUpdate(bool unscaled)
     {
         _handle.SetUpdate(unscaled);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetLink"/>
     public TweenSequence SetLink(SceneObject owner, bool pauseWhileInactive = false)
     {
         _handle.SetLink(owner, pauseWhileInactive);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetTarget"/>
     public TweenSequence SetTarget(object target)
     {
         _handle.SetTarget(target);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnStart"/>
     public TweenSequence OnStart(Action callback)
     {
         _handle.OnStart(callback);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnUpdate"/>
     public TweenSequence OnUpdate(Action callback)
     {
         _handle.OnUpdate(callback);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnComplete"/>
     public TweenSequence OnComplete(Action callback)
     {
         _handle.OnComplete(callback);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnKill"/>
     public TweenSequence OnKill(Action callback)
     {
         _handle.OnKill(callback);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Pause"/>
     public TweenSequence Pause()
     {
         _handle.Pause();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Play"/>
     public TweenSequence Play()
     {
         _handle.Play();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Kill"/>
     public void Kill(bool complete = false) => _handle.Kill(complete);
 
+    /// <inheritdoc cref="Tween.Complete"/>
     public void Complete() => _handle.Complete();
 
     public bool Equals(TweenSequence other) => _handle.Equals(other._handle);

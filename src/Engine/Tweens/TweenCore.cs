@@ -121,8 +121,6 @@ internal sealed class TweenCore
 
     public TweenCore(TweenService service) => Service = service;
 
-    public bool IsActive => State == TweenState.Active;
-
     /// <summary>Seconds of all passes, without the delay; infinite for endless loops.</summary>
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
@@ -172,12 +170,8 @@ internal sealed class TweenCore
             Loops = Duration <= 0f ? 1 : (int)Math.Min(Math.Floor(Position / Duration) + 1d, int.MaxValue);
         }
 
+        // Reaching the end fires the completion.
         Goto(TotalDuration);
-        if (State == TweenState.Active && !CompleteFired)
-        {
-            CompleteFired = true;
-            Invoke(CompleteCallback);
-        }
     }
 
     /// <summary>Stops the tween for good (optionally completing it first); it goes back to the pool.</summary>
@@ -323,21 +317,6 @@ internal sealed class TweenCore
         }
     }
 
-    private static float DeltaAngle(float from, float to)
-    {
-        var d = (to - from) % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d < -180f)
-        {
-            d += 360f;
-        }
-
-        return d;
-    }
-
     private static float Hash01(uint seed, int k)
     {
         var h = seed ^ ((uint)k * 0x9E3779B9u);
@@ -381,11 +360,11 @@ internal sealed class TweenCore
         else if (Kind is TweenKind.Rotation or TweenKind.LocalRotation)
         {
             // Absolute angles take the short way round.
-            End.X = Start.X + DeltaAngle(Start.X, End.X);
+            End.X = Start.X + Mathx.DeltaAngle(Start.X, End.X);
         }
         else if (Kind is TweenKind.Euler)
         {
-            End = new Vector4(Start.X + DeltaAngle(Start.X, End.X), Start.Y + DeltaAngle(Start.Y, End.Y), Start.Z + DeltaAngle(Start.Z, End.Z), 0f);
+            End = new Vector4(Start.X + Mathx.DeltaAngle(Start.X, End.X), Start.Y + Mathx.DeltaAngle(Start.Y, End.Y), Start.Z + Mathx.DeltaAngle(Start.Z, End.Z), 0f);
         }
 
         Change = End - Start;
@@ -472,7 +451,7 @@ internal sealed class TweenCore
         }
 
         var degrees = (Hash01(Seed, -1) * 360f) + (k * 180f) + (((Hash01(Seed, k) * 2f) - 1f) * Randomness);
-        var radians = degrees * (MathF.PI / 180f);
+        var radians = degrees * Mathx.Deg2Rad;
         var size = FadeOut ? 1f - ((float)k / steps) : 1f;
         return new Vector4(MathF.Cos(radians) * Amount.X * size, MathF.Sin(radians) * Amount.Y * size, 0f, 0f);
     }

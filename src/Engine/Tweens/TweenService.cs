@@ -42,6 +42,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     /// <summary>Tween bodies waiting in the pool.</summary>
     public int PooledCount => _pool.Count;
 
+    /// <summary>Makes the world's tween service and registers it to run each frame.</summary>
     public static TweenService Create(World world)
     {
         var service = new TweenService(world);
@@ -65,6 +66,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     /// <summary>Moves to a world position.</summary>
     public Tween Move(Transform target, Vector3 to, float duration) => Start(TweenKind.Position, target, new Vector4(to, 0f), duration);
 
+    /// <summary>Moves to a local position.</summary>
     public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(TweenKind.LocalPosition, target, new Vector4(to, 0f), duration);
 
     /// <summary>Moves the world x only.</summary>
@@ -73,8 +75,10 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     /// <summary>Moves the world y only.</summary>
     public Tween MoveY(Transform target, float to, float duration) => Start(TweenKind.PositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Moves the local x only.</summary>
     public Tween MoveLocalX(Transform target, float to, float duration) => Start(TweenKind.LocalPositionX, target, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <summary>Moves the local y only.</summary>
     public Tween MoveLocalY(Transform target, float to, float duration) => Start(TweenKind.LocalPositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Tweens the local scale.</summary>
@@ -86,6 +90,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     /// <summary>Turns the world angle about z (degrees); absolute angles take the short way, relative ones turn the full amount.</summary>
     public Tween Rotate(Transform target, float degrees, float duration) => Start(TweenKind.Rotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
 
+    /// <summary>Turns the local angle about z (degrees), as <see cref="Rotate"/> does the world one.</summary>
     public Tween RotateLocal(Transform target, float degrees, float duration) => Start(TweenKind.LocalRotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
 
     /// <summary>Turns to world Euler angles in degrees.</summary>
@@ -106,6 +111,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     public Tween ShakePosition(Transform target, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         StartShake(TweenKind.ShakePosition, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
 
+    /// <summary>Shakes the local position by up to <paramref name="strength"/> on each axis.</summary>
     public Tween ShakePosition(Transform target, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         StartShake(TweenKind.ShakePosition, target, strength, duration, vibrato, randomness, fadeOut);
 
@@ -115,6 +121,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
 
     // Sprite renderers.
 
+    /// <summary>Tweens the renderer's colour.</summary>
     public Tween Color(SpriteRenderer target, Color to, float duration)
     {
         var tween = Start(TweenKind.Color, target.Transform, to.ToVector4(), duration);
@@ -132,15 +139,19 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
 
     // Any value, through a getter and a setter. A setter that is a method of a component ties the tween to its object.
 
+    /// <summary>Tweens any value through a getter and a setter.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
         StartCustom(DelegateAccessor<float>.Instance, null, getter, setter, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
         StartCustom(DelegateAccessor<Vector2>.Instance, null, getter, setter, new Vector4(to, 0f, 0f), duration);
 
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
         StartCustom(DelegateAccessor<Vector3>.Instance, null, getter, setter, new Vector4(to, 0f), duration);
 
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
         StartCustom(DelegateAccessor<Color>.Instance, null, getter, setter, to.ToVector4(), duration);
 
@@ -152,14 +163,17 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
         where TTarget : class =>
         StartCustom(TargetAccessor<TTarget, float>.Instance, target, getter, setter, new Vector4(to, 0f, 0f, 0f), duration);
 
+    /// <inheritdoc cref="To{TTarget}(TTarget, Func{TTarget, float}, Action{TTarget, float}, float, float)"/>
     public Tween To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 to, float duration)
         where TTarget : class =>
         StartCustom(TargetAccessor<TTarget, Vector2>.Instance, target, getter, setter, new Vector4(to, 0f, 0f), duration);
 
+    /// <inheritdoc cref="To{TTarget}(TTarget, Func{TTarget, float}, Action{TTarget, float}, float, float)"/>
     public Tween To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 to, float duration)
         where TTarget : class =>
         StartCustom(TargetAccessor<TTarget, Vector3>.Instance, target, getter, setter, new Vector4(to, 0f), duration);
 
+    /// <inheritdoc cref="To{TTarget}(TTarget, Func{TTarget, float}, Action{TTarget, float}, float, float)"/>
     public Tween To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float duration)
         where TTarget : class =>
         StartCustom(TargetAccessor<TTarget, Color>.Instance, target, getter, setter, to.ToVector4(), duration);
@@ -197,6 +211,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     /// <summary>Completes (jumps to the end) every playing tween of <paramref name="target"/>.</summary>
     public int Complete(object target) => Kill(target, complete: true);
 
+    /// <summary>Kills every playing tween and sequence; returns how many.</summary>
     public int KillAll(bool complete = false)
     {
         var n = 0;
@@ -212,6 +227,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
         return n;
     }
 
+    /// <summary>True while a tween of <paramref name="target"/> (or tied to it) plays.</summary>
     public bool IsTweening(object target)
     {
         foreach (var c in _active)
@@ -225,6 +241,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
         return false;
     }
 
+    /// <summary>Plays every tween one frame on (the world's call).</summary>
     public void Run(FramePhase phase)
     {
         var time = _world.Time;

@@ -112,7 +112,7 @@ internal static class UiEventListeners
         var copy = new TDelegate[listeners.Length];
         for (var i = 0; i < listeners.Length; i++)
         {
-            copy[i] = RebindOne(listeners[i], map);
+            copy[i] = map.Rebind(listeners[i]);
         }
 
         return copy;
@@ -120,24 +120,4 @@ internal static class UiEventListeners
 
     public static void Report(Delegate listener, Exception e) =>
         Log.Error($"UI event listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}");
-
-    private static TDelegate RebindOne<TDelegate>(TDelegate listener, CloneMap map)
-        where TDelegate : Delegate
-    {
-        Delegate? result = null;
-        var changed = false;
-        foreach (var part in listener.GetInvocationList())
-        {
-            var rebound = part;
-            if (part.Target is { } target && map.Contains(target))
-            {
-                rebound = Delegate.CreateDelegate(part.GetType(), map.Remap(target), part.Method);
-                changed = true;
-            }
-
-            result = Delegate.Combine(result, rebound);
-        }
-
-        return changed ? (TDelegate)result! : listener;
-    }
 }

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Deepwake.Engine;
+using Deepwake.Engine.Content;
 using Deepwake.Engine.Services;
 
 namespace Deepwake.Game;
 
 /// <summary>A mission: a shared data asset whose progress is kept in its own file, named after its first scene.</summary>
+[DataAsset]
 public sealed class Mission
 {
     /// <summary>Stable id of the asset: how saves and content refer to it.</summary>
@@ -61,31 +63,19 @@ public sealed class Mission
     internal bool Load(string path)
     {
         string kept = $"mission '{m_MissionCod}' as it was";
-        byte[]? bytes = SaveFiles.Read(path, out string problem, out bool corrupt);
+        byte[]? bytes = SaveFiles.Read(path, kept);
         if (bytes is null)
         {
-            if (corrupt)
-            {
-                SaveFiles.SetAside(path, problem, kept);
-            }
-            else
-            {
-                SaveFiles.Unreadable(path, problem, kept);
-            }
-
             return false;
         }
 
         MissionRecord? record = null;
-        if (MissionFile.TryDecode(bytes, out string? json, out problem))
+        if (MissionFile.TryDecode(bytes, out string? json, out string problem))
         {
             try
             {
-                record = JsonSerializer.Deserialize(json, SaveJsonContext.Compact.MissionRecord);
-                if (record is null)
-                {
-                    problem = "its text holds null";
-                }
+                record = JsonSerializer.Deserialize(json, SaveJsonContext.Compact.MissionRecord)
+                    ?? throw new JsonException("its text holds null");
             }
             catch (JsonException e)
             {

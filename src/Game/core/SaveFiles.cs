@@ -10,32 +10,29 @@ internal static class SaveFiles
     public const long MaxBytes = 1 << 20;
 
     /// <summary>
-    /// Reads a whole save file. Returns null with <paramref name="corrupt"/> false when it could not be read
-    /// (the file is left alone), or with <paramref name="corrupt"/> true when it is too large to be a save.
+    /// Reads a whole save file, or returns null after reporting why not: a file that could not be read is
+    /// left alone, one too large to be a save is moved aside. <paramref name="kept"/> names what the caller keeps.
     /// </summary>
-    public static byte[]? Read(string path, out string problem, out bool corrupt)
+    public static byte[]? Read(string path, string kept)
     {
-        problem = "";
-        corrupt = false;
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
+            if (stream.Length <= MaxBytes)
             {
-                problem = $"it is larger than {MaxBytes} bytes";
-                corrupt = true;
-                return null;
+                var bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+                return bytes;
             }
-
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            Log.Warning($"Save file {path} could not be read ({e.Message}); kept {kept}.");
             return null;
         }
+
+        SetAside(path, $"it is larger than {MaxBytes} bytes", kept);
+        return null;
     }
 
     /// <summary>Moves an unusable save aside (".corrupt") and warns, naming the file and what was kept.</summary>
@@ -45,8 +42,4 @@ internal static class SaveFiles
         string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
         Log.Warning($"Save file {path} could not be used ({problem}); {where} and kept {kept}.");
     }
-
-    /// <summary>Warns that a save could not be read at all; the file stays where it is.</summary>
-    public static void Unreadable(string path, string problem, string kept) =>
-        Log.Warning($"Save file {path} could not be read ({problem}); kept {kept}.");
 }

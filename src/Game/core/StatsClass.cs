@@ -79,52 +79,24 @@ public sealed class StatsClass : Component
     /// <summary>Kills by weapon, in order of first kill; kept across runs.</summary>
     public List<statistics> Statistic = new();
 
-    public Weapon? Primary
-    {
-        get => primary;
-        set => primary = value;
-    }
+    public Weapon? Primary { get => primary; set => primary = value; }
 
-    public Weapon? Secondary
-    {
-        get => secondary;
-        set => secondary = value;
-    }
+    public Weapon? Secondary { get => secondary; set => secondary = value; }
 
     /// <summary>The <c>NORMAL</c> counter, kept between 0 and <see cref="PlayerStats.MaxAmmo"/>.</summary>
-    public int m_Ammo
-    {
-        get => Ammo;
-        set => Ammo = Clamp(value, PlayerData.MaxAmmo);
-    }
+    public int m_Ammo { get => Ammo; set => Ammo = Clamp(value, PlayerData.MaxAmmo); }
 
     /// <summary>The <c>SHELL</c> counter, kept between 0 and <see cref="PlayerStats.MaxShellAmmo"/>.</summary>
-    public int m_Shell
-    {
-        get => ShellAmmo;
-        set => ShellAmmo = Clamp(value, PlayerData.MaxShellAmmo);
-    }
+    public int m_Shell { get => ShellAmmo; set => ShellAmmo = Clamp(value, PlayerData.MaxShellAmmo); }
 
     /// <summary>The <c>BOLT</c> counter, kept between 0 and <see cref="PlayerStats.MaxBoltAmmot"/>.</summary>
-    public int m_Bolt
-    {
-        get => BoltAmmo;
-        set => BoltAmmo = Clamp(value, PlayerData.MaxBoltAmmot);
-    }
+    public int m_Bolt { get => BoltAmmo; set => BoltAmmo = Clamp(value, PlayerData.MaxBoltAmmot); }
 
     /// <summary>The <c>EXPLOSION</c> counter, kept between 0 and <see cref="PlayerStats.MaxExplosiveAmmo"/>.</summary>
-    public int m_Explosive
-    {
-        get => ExplosiveAmmo;
-        set => ExplosiveAmmo = Clamp(value, PlayerData.MaxExplosiveAmmo);
-    }
+    public int m_Explosive { get => ExplosiveAmmo; set => ExplosiveAmmo = Clamp(value, PlayerData.MaxExplosiveAmmo); }
 
     /// <summary>The <c>ENERGY</c> counter, kept between 0 and <see cref="PlayerStats.MaxEnergyAmmo"/>.</summary>
-    public int m_EnergyAmmo
-    {
-        get => EnergyAmmo;
-        set => EnergyAmmo = Clamp(value, PlayerData.MaxEnergyAmmo);
-    }
+    public int m_EnergyAmmo { get => EnergyAmmo; set => EnergyAmmo = Clamp(value, PlayerData.MaxEnergyAmmo); }
 
     /// <summary>Resets the run: starting weapons, two hit points, full counters, no time or kills, no skills or items.</summary>
     public void Restart()
@@ -228,8 +200,7 @@ public sealed class StatsClass : Component
 
     protected override void Update()
     {
-        var level = LevelGen.instance;
-        if (level.IsAlive() && level.GameStarted)
+        if (LevelGen.Current is { GameStarted: true })
         {
             CurrentTime += Time.DeltaTime;
         }

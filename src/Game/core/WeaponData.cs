@@ -58,21 +58,13 @@ public sealed class WeaponData
         }
 
         const string kept = "the saved weapons as they were";
-        byte[]? bytes = SaveFiles.Read(path, out string problem, out bool corrupt);
+        byte[]? bytes = SaveFiles.Read(path, kept);
         if (bytes is null)
         {
-            if (corrupt)
-            {
-                SaveFiles.SetAside(path, problem, kept);
-            }
-            else
-            {
-                SaveFiles.Unreadable(path, problem, kept);
-            }
-
             return false;
         }
 
+        string problem;
         List<Weapon>? weapons;
         try
         {

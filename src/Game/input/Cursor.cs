@@ -32,9 +32,6 @@ public sealed class Cursor : Component
 
     private OnScreenStick? _joystick;
 
-    /// <summary>The aim stick, or null when the scene has none.</summary>
-    public OnScreenStick? Joystick => _joystick;
-
     /// <summary>Puts the cursor at a world point (a mouse pointer), within the same limits as stick moves.</summary>
     public void PointAt(Vector2 point)
     {

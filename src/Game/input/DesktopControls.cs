@@ -21,10 +21,8 @@ public sealed class DesktopControls : Component
     private EventSystem? _events;
     private RenderWorld? _render;
     private InputService? _input;
+    // The cursor follows the mouse pointer rather than the aim stick.
     private bool _pointerAim;
-
-    /// <summary>True while the cursor follows the mouse pointer rather than the aim stick.</summary>
-    public bool PointerAim => _pointerAim;
 
     protected override void Awake()
     {

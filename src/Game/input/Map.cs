@@ -253,48 +253,44 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
         {
             if (m_Wrapper.m_PlayerActionsCallbackInterface is { } old)
             {
-                Unsubscribe(Movement, old.OnMovement);
-                Unsubscribe(Shot, old.OnShot);
-                Unsubscribe(Mouse, old.OnMouse);
-                Unsubscribe(Dive, old.OnDive);
-                Unsubscribe(İnteract, old.Onİnteract);
-                Unsubscribe(Enter, old.OnEnter);
-                Unsubscribe(Pause, old.OnPause);
-                Unsubscribe(WeaponPanel, old.OnWeaponPanel);
-                Unsubscribe(WeaponSwitch, old.OnWeaponSwitch);
-                Unsubscribe(ItemUse, old.OnItemUse);
+                Wire(old, subscribe: false);
             }
 
             m_Wrapper.m_PlayerActionsCallbackInterface = instance;
-            if (instance is null)
+            if (instance is not null)
             {
-                return;
+                Wire(instance, subscribe: true);
             }
-
-            Subscribe(Movement, instance.OnMovement);
-            Subscribe(Shot, instance.OnShot);
-            Subscribe(Mouse, instance.OnMouse);
-            Subscribe(Dive, instance.OnDive);
-            Subscribe(İnteract, instance.Onİnteract);
-            Subscribe(Enter, instance.OnEnter);
-            Subscribe(Pause, instance.OnPause);
-            Subscribe(WeaponPanel, instance.OnWeaponPanel);
-            Subscribe(WeaponSwitch, instance.OnWeaponSwitch);
-            Subscribe(ItemUse, instance.OnItemUse);
         }
 
-        private static void Subscribe(InputAction action, Action<InputActionContext> callback)
+        private void Wire(IPlayerActions receiver, bool subscribe)
         {
-            action.Started += callback;
-            action.Performed += callback;
-            action.Canceled += callback;
+            Wire(Movement, receiver.OnMovement, subscribe);
+            Wire(Shot, receiver.OnShot, subscribe);
+            Wire(Mouse, receiver.OnMouse, subscribe);
+            Wire(Dive, receiver.OnDive, subscribe);
+            Wire(İnteract, receiver.Onİnteract, subscribe);
+            Wire(Enter, receiver.OnEnter, subscribe);
+            Wire(Pause, receiver.OnPause, subscribe);
+            Wire(WeaponPanel, receiver.OnWeaponPanel, subscribe);
+            Wire(WeaponSwitch, receiver.OnWeaponSwitch, subscribe);
+            Wire(ItemUse, receiver.OnItemUse, subscribe);
         }
 
-        private static void Unsubscribe(InputAction action, Action<InputActionContext> callback)
+        private static void Wire(InputAction action, Action<InputActionContext> callback, bool subscribe)
         {
-            action.Started -= callback;
-            action.Performed -= callback;
-            action.Canceled -= callback;
+            if (subscribe)
+            {
+                action.Started += callback;
+                action.Performed += callback;
+                action.Canceled += callback;
+            }
+            else
+            {
+                action.Started -= callback;
+                action.Performed -= callback;
+                action.Canceled -= callback;
+            }
         }
     }
 

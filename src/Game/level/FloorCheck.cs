@@ -92,16 +92,6 @@ public sealed class FloorCheck : Component
         level.CheckFloor.Add(new Vector2(MathF.Truncate(at.X), MathF.Truncate(at.Y)));
     }
 
-    private LevelGen? Level
-    {
-        get
-        {
-            if (!_lvlgen.IsAlive())
-            {
-                _lvlgen = LevelGen.instance.IsAlive() ? LevelGen.instance : null;
-            }
-
-            return _lvlgen;
-        }
-    }
+    // The next level's generator once the one taken at creation is gone.
+    private LevelGen? Level => _lvlgen.IsAlive() ? _lvlgen : _lvlgen = LevelGen.Current;
 }

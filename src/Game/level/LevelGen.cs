@@ -10,10 +10,13 @@ namespace Deepwake.Game;
 /// </summary>
 public sealed class LevelGen : Component
 {
-    /// <summary>Spawn points a <see cref="LevelSpawn.SpawnLastPoint"/> order keeps clear of the very end.</summary>
+    // A last-point order takes one of the spawn points from 40 to 21 places before the end of the list.
     private const int LastPointsFrom = 40;
     private const int LastPointsTo = 20;
     private const float WallChildHeight = 1.74f;
+
+    // The authored pause between generation steps: in effect, the next frame.
+    private const float StepWait = 0.00001f;
 
     /// <summary>The current level's generator.</summary>
     public static LevelGen? instance;
@@ -97,6 +100,9 @@ public sealed class LevelGen : Component
 
     // Wall positions already placed, beside the ordered Walls list.
     private readonly HashSet<Vector2Int> _wallCells = new();
+
+    /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
+    public static LevelGen? Current => instance.IsAlive() ? instance : null;
 
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
@@ -253,7 +259,7 @@ public sealed class LevelGen : Component
     private IEnumerator<Wait> PopulateNextFrame()
     {
         // The blocks placed this frame exist (and have dressed themselves) before anything is spawned on them.
-        yield return Wait.Seconds(0.00001f);
+        yield return Wait.Seconds(StepWait);
         Spawner();
     }
 
@@ -275,7 +281,7 @@ public sealed class LevelGen : Component
                 }
             }
 
-            yield return Wait.Seconds(0.00001f);
+            yield return Wait.Seconds(StepWait);
         }
 
         tileP ??= World.CreateObject("TİLES");

@@ -12,8 +12,8 @@ public sealed class PathWalker : Component
     /// <summary>Moves by the level's spacing for the draw <paramref name="r"/> in [0, 1]: up below the first threshold, then right, down, left.</summary>
     public void MoveGen(float r)
     {
-        var level = lvlgen.IsAlive() ? lvlgen : LevelGen.instance;
-        if (!level.IsAlive())
+        var level = lvlgen.IsAlive() ? lvlgen : LevelGen.Current;
+        if (level is null)
         {
             return;
         }

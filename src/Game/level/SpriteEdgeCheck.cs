@@ -273,18 +273,8 @@ public sealed class SpriteEdgeCheck : Component
         }
     }
 
-    private LevelGen? Level
-    {
-        get
-        {
-            if (!lvlgen.IsAlive())
-            {
-                lvlgen = LevelGen.instance.IsAlive() ? LevelGen.instance : null;
-            }
-
-            return lvlgen;
-        }
-    }
+    // The next level's generator once the one taken at creation is gone.
+    private LevelGen? Level => lvlgen.IsAlive() ? lvlgen : lvlgen = LevelGen.Current;
 
     private (Neighbours Floor, Neighbours Wall) Look(LevelGen level)
     {

@@ -130,7 +130,7 @@ public sealed class TilemapVisualizer : Component
             Put(tilemap, tile, point);
         }
 
-        if (LevelGen.instance is { } level && level.IsAlive())
+        if (LevelGen.Current is { } level)
         {
             foreach (var point in points)
             {

@@ -93,11 +93,6 @@ public sealed class TopView : Component
 
     protected override void Update()
     {
-        if (!_holder.IsAlive())
-        {
-            _holder = StatsClass.holder;
-        }
-
         if (!player.IsAlive())
         {
             player = World.FindWithTag("Player");

@@ -28,12 +28,12 @@ public sealed class LevelCamera : Component
 
     private IEnumerator<Wait> FrameWhenStarted()
     {
-        while (LevelGen.instance is not { GameStarted: true })
+        while (LevelGen.Current is not { GameStarted: true })
         {
             yield return Wait.NextFrame;
         }
 
-        var level = LevelGen.instance;
+        var level = LevelGen.Current;
         if (GetComponent<Camera>() is not { } camera || level.FloorsT.Count == 0)
         {
             yield break;

@@ -2,7 +2,7 @@ using Deepwake.Engine;
 
 namespace Deepwake.Game;
 
-/// <summary>The behaviour of every projectile the player fires; its flight and hits arrive with the firing code.</summary>
+/// <summary>The player's projectile component, with the projectile behaviour tags that weapons carry.</summary>
 public sealed class bulletFuntion : Component
 {
     /// <summary>Projectile behaviour tag carried by weapons and projectiles; nothing reads it.</summary>

@@ -164,6 +164,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_speed_parameter_scales_its_state_from_the_first_frame()
+    {
+        using var world = TestWorlds.Create();
+        var c = new AnimatorController("paddle");
+        c.AddParameter("pace", AnimatorParameterType.Float, 0.5f);
+        c.AddState("swim", AnimationFixture.Frames("swim", 8f, true, "a", "b", "c", "d")).SpeedParameter = "pace";
+        var (_, animator, _) = AnimationFixture.Animated(world, c);
+
+        world.Tick(Eighth);
+        Assert.Equal(0.125f, animator.NormalizedTime, 4);
+        animator.SetFloat("pace", 2f);
+        world.Tick(Eighth);
+        Assert.Equal(0.625f, animator.NormalizedTime, 4);
+    }
+
+    [Fact]
     public void Frames_and_colours_also_show_on_other_sprite_targets()
     {
         using var world = TestWorlds.Create();
@@ -223,6 +239,25 @@ public sealed class AnimatorTests
         Assert.Equal(0.5f, renderer.Color.A, 5);
         Assert.Equal(45f, body.Transform.LocalEulerAngles.Z, 3);
         Assert.True(bubbles.ActiveSelf);
+    }
+
+    [Fact]
+    public void Active_keys_at_the_same_time_keep_their_order_so_the_later_one_holds()
+    {
+        // Listed latest first, so the track must sort them; each time switches off, then on again.
+        var keys = new List<(float Time, bool Active)>();
+        for (var i = 19; i >= 0; i--)
+        {
+            keys.Add((i * 0.1f, false));
+            keys.Add((i * 0.1f, true));
+        }
+
+        var track = new AnimationClip("blink").AddActiveTrack("Light", [.. keys]).ActiveTracks[0];
+
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(track.ValueAt(i * 0.1f), $"at {i * 0.1f}");
+        }
     }
 
     [Fact]

@@ -123,6 +123,25 @@ public class MusicTests
         Assert.Equal(0f, AudioTestData.Peak(AudioTestData.Mix(mixer, 512)));
     }
 
+    [Fact]
+    public void MusicLibrary_SkipsBrokenTracksAndReportsAMissingFolder()
+    {
+        string folder = Directory.CreateTempSubdirectory("deepwake-music-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "tempo": 120 }""");
+            var library = MusicLibrary.Load(folder);
+            Assert.Empty(library.Tracks);
+            Assert.StartsWith("broken.json: instruments:", Assert.Single(library.Errors));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Assert.StartsWith("Music folder not found:", Assert.Single(MusicLibrary.Load(folder).Errors));
+    }
+
     private static float[] Render(MusicTrack track, int frames, int chunk)
     {
         using var mixer = new AudioMixer();

@@ -42,6 +42,33 @@ public sealed class CollectionTests
     }
 
     [Fact]
+    public void A_slot_list_keeps_holes_during_a_walk_and_gives_them_back_between_walks()
+    {
+        var list = new SlotList<Slotted>(static (s, slot) => s.Slot = slot, static s => s.Slot);
+        var items = new Slotted[1000];
+        for (var i = 0; i < items.Length; i++)
+        {
+            list.Add(items[i] = new Slotted());
+        }
+
+        list.BeginIteration();
+        list.Remove(items[0]);
+        Assert.Null(list.At(0));
+        Assert.Same(items[1], list.At(1));
+        list.EndIteration();
+
+        for (var i = 1; i < items.Length - 1; i++)
+        {
+            list.Remove(items[i]);
+        }
+
+        var last = items[^1];
+        Assert.Equal(1, list.Count);
+        Assert.True(list.SlotCount < 10, $"{list.SlotCount} slots kept for one item");
+        Assert.Same(last, list.At(last.Slot));
+    }
+
+    [Fact]
     public void Copies_of_a_component_get_their_own_sets_and_arrays_pointing_at_the_copies()
     {
         using var world = TestWorlds.Create();
@@ -88,6 +115,11 @@ public sealed class CollectionTests
 
         Assert.Equal(read, report.Errors.Count == 0);
         Assert.Equal(new Vector2Int(x, y), world.GetService<AssetDatabase>().Require<CellAsset>("cell").At);
+    }
+
+    private sealed class Slotted
+    {
+        public int Slot = -1;
     }
 
     private sealed class Holder : Component

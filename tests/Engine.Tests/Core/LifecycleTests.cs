@@ -139,6 +139,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_removed_component_runs_out_the_frame_then_is_destroyed_and_its_object_stays()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var obj = world.CreateObject("a");
+        var recorder = obj.AddComponent(new Recorder { Journal = journal });
+        world.Tick(0.02);
+        journal.Clear();
+
+        obj.RemoveComponent(recorder);
+        Assert.Same(recorder, obj.GetComponent<Recorder>());
+        world.Tick(0.02);
+
+        Assert.Equal(new[] { "r.FixedUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy" }, journal);
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.Equal(0, obj.ComponentCount);
+        Assert.True(obj.IsAlive());
+    }
+
+    [Fact]
     public void Look_ups_find_components_by_type_interface_tag_and_name()
     {
         using var world = TestWorlds.Create();

@@ -21,6 +21,14 @@ public sealed class SequenceTests
             }
         }
 
+        public IEnumerator<Wait> Forever(Wait wait)
+        {
+            while (true)
+            {
+                yield return wait;
+            }
+        }
+
         public async void DelayedMark(int milliseconds)
         {
             await Delay(milliseconds);
@@ -120,6 +128,21 @@ public sealed class SequenceTests
         open = true;
         world.Tick(0.01);
         Assert.Equal(new[] { "inner0", "step0", "inner1", "after0", "until0" }, runner.Journal);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_fixed_updates_and_waiting_sequences_allocates_nothing()
+    {
+        var (world, runner) = Make();
+        using var _ = world;
+        runner.StartSequence(runner.Forever(Wait.NextFrame));
+        runner.StartSequence(runner.Forever(Wait.Seconds(0.05f)));
+        runner.StartSequence(runner.Forever(Wait.RealSeconds(0.03f)));
+        runner.StartSequence(runner.Forever(Wait.FixedStep));
+        world.Run(10);
+
+        Assert.Equal(0, Allocations.Steady(() => world.Run(30)));
+        Assert.Equal(4, world.RunningSequenceCount);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Deepwake.Engine;
+using Deepwake.Engine.Content;
+using Deepwake.Engine.Tests.Content;
 
 namespace Deepwake.Engine.Tests.Core;
 
@@ -20,6 +22,30 @@ public sealed class TemplateAndSceneTests
         protected override void Awake() => Awakes++;
 
         public void OnFired() => Shots.Add(1);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<Order> Orders = new();
+        public Order? First;
+        public Dictionary<string, Order> ByName = new();
+        public Shot? Shot;
+        public Order? Registered;
+        public Catalog? Catalog;
+    }
+
+    // A plain record: copied with its component.
+    private sealed class Order
+    {
+        public int Count;
+        public int[] IDs = [];
+        public SceneObject? Anchor;
+        public Order? Next;
+    }
+
+    private sealed class Catalog : IWorldService<Catalog>
+    {
+        public static Catalog Create(World world) => new();
     }
 
     private sealed class Holder : Component
@@ -65,6 +91,43 @@ public sealed class TemplateAndSceneTests
         Assert.Single(gunA.Shots);
         Assert.Empty(gunB.Shots);
         Assert.Empty(gun.Shots);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_own_their_plain_records_and_share_assets_and_services()
+    {
+        using var world = TestWorlds.Create();
+        var template = world.CreateTemplate("spawner");
+        var anchor = template.AddChild("anchor");
+        var registered = new Order();
+        world.GetService<AssetDatabase>().Register("registered", registered);
+        var first = new Order { Count = 3, IDs = [7], Anchor = anchor };
+        first.Next = first;
+        var spawner = template.AddComponent(new Spawner
+        {
+            Orders = [first, new Order { Count = 1 }],
+            First = first,
+            ByName = new(StringComparer.OrdinalIgnoreCase) { ["first"] = first },
+            Shot = new Shot(),
+            Registered = registered,
+            Catalog = world.GetService<Catalog>(),
+        });
+
+        var copy = world.Instantiate(template).GetComponent<Spawner>()!;
+        var own = copy.Orders[0];
+        own.Count = 9;
+        own.IDs[0] = 8;
+
+        Assert.NotSame(first, own);
+        Assert.Equal((3, 7), (first.Count, first.IDs[0]));
+        Assert.NotSame(spawner.Orders[1], copy.Orders[1]);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, own.Anchor);
+        Assert.Same(own, own.Next);
+        Assert.Same(own, copy.First);
+        Assert.Same(own, copy.ByName["FIRST"]);
+        Assert.Same(spawner.Shot, copy.Shot);
+        Assert.Same(registered, copy.Registered);
+        Assert.Same(spawner.Catalog, copy.Catalog);
     }
 
     [Fact]
@@ -144,6 +207,27 @@ public sealed class TemplateAndSceneTests
         Assert.True(op.IsDone);
         Assert.True(op.Failed);
         Assert.NotNull(world.Find("start"));
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_fails_is_reported_and_runs_with_what_was_built()
+    {
+        using var log = Log.Capture();
+        using var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register(0, "Broken", w =>
+        {
+            w.CreateObject("built");
+            throw new InvalidOperationException("no floor");
+        });
+        var loaded = new List<string>();
+        world.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+        world.Scenes.LoadScene(0);
+        world.Tick(0.01);
+
+        Assert.Equal(["Broken"], loaded);
+        Assert.NotNull(world.Find("built"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "no floor"));
     }
 
     [Fact]

@@ -81,6 +81,37 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(b.Transform));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Set_position_2d_places_like_the_position_setter_and_skips_a_move_to_where_it_is(bool parented)
+    {
+        using var world = TestWorlds.Create();
+        var parent = world.CreateObject("p");
+        parent.Transform.Position = new Vector3(1f, 2f, 0f);
+        parent.Transform.Rotation = Rotations.FromAngle(40f);
+        var fast = parented ? parent.AddChild("fast") : world.CreateObject("fast");
+        var plain = parented ? parent.AddChild("plain") : world.CreateObject("plain");
+        foreach (var o in new[] { fast, plain })
+        {
+            o.Transform.LocalPosition = new Vector3(0.5f, -1f, 3f);
+            o.Transform.LocalRotation = Rotations.FromAngle(25f);
+            o.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+            o.AddChild("tip").Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+            _ = o.Transform.LocalToWorld;
+        }
+
+        fast.Transform.SetPosition2D(new Vector2(-3f, 7.25f));
+        plain.Transform.Position2D = new Vector2(-3f, 7.25f);
+        var version = fast.Transform.Version;
+        fast.Transform.SetPosition2D(fast.Transform.Position2D);
+
+        Assert.Equal(version, fast.Transform.Version);
+        Assert.Equal(plain.Transform.LocalToWorld, fast.Transform.LocalToWorld);
+        Assert.Equal(plain.Transform.GetChild(0).Position, fast.Transform.GetChild(0).Position);
+        Assert.Equal(3f, fast.Transform.Position.Z, 5);
+    }
+
     [Fact]
     public void A_child_version_grows_with_every_move_of_an_ancestor_and_with_reparenting()
     {

@@ -106,6 +106,22 @@ public class LegacyPollingTests
         Assert.True(input.GetGamepadButtonDown(slot, button));
     }
 
+    [Theory]
+    [InlineData(KeyCode.JoystickButton3, 0, GamepadButton.North)]
+    [InlineData(KeyCode.Joystick2Button1, 1, GamepadButton.East)]
+    [InlineData(KeyCode.Joystick4Button15, 3, GamepadButton.Touchpad)]
+    public void VirtualJoystickCodesPressTheirPadsButton(KeyCode key, int slot, GamepadButton button)
+    {
+        var source = new VirtualInputSource();
+        var input = new InputService(source);
+        source.PlugGamepad(slot);
+        source.Press(key);
+
+        input.Update();
+
+        Assert.True(input.GetGamepadButton(slot, button));
+    }
+
     [Fact]
     public void MousePositionDeltaAndWheel()
     {

@@ -81,6 +81,32 @@ public sealed class BodyMotionTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_at_rest_leaves_its_transform_untouched_even_after_a_teleport(bool trigger)
+    {
+        using var world = TestWorlds.Create();
+        var ball = world.Ball(Vector2.Zero, trigger: trigger);
+        ball.FreezeRotation = false;
+        ball.Transform.Rotation = Rotations.FromAngle(30f);
+        world.Steps(2);
+        ball.Transform.Position = new Vector3(4f, 1f, 2f);
+        var version = ball.Transform.Version;
+        var rotation = ball.Transform.Rotation;
+
+        world.Steps(5);
+
+        Assert.Equal(version, ball.Transform.Version);
+        Assert.Equal(rotation, ball.Transform.Rotation);
+        Assert.Equal(new Vector2(4f, 1f), ball.Position);
+
+        ball.AngularVelocity = 90f;
+        world.Steps(1);
+        Assert.True(ball.Transform.Version > version);
+        Assert.Equal(31.8f, ball.Transform.Angle, 1);
+    }
+
+    [Theory]
     [InlineData(BodyType.Kinematic)]
     [InlineData(BodyType.Dynamic)]
     public void Move_position_arrives_in_one_step_and_keeps_the_velocity(BodyType type)

@@ -110,6 +110,17 @@ public sealed class CastTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_circle_cast_running_past_the_outermost_collider_still_grazes_it()
+    {
+        // The centre runs a unit right of the wall's face, outside everything there is; the circle reaches 1.5.
+        var hit = _physics.CircleCast(new Vector2(6.5f, -10f), 1.5f, Vector2.UnitY, out var result, 20f, _physics.Layers.GetMask("Tile"));
+
+        Assert.True(hit);
+        Assert.Equal("wall", result.Collider.Name);
+        Assert.Equal(10f - 2f - MathF.Sqrt(1.25f), result.Distance, 3);
+    }
+
+    [Fact]
     public void A_circle_cast_with_zero_distance_covers_the_circle_at_its_start()
     {
         var hits = new List<RaycastHit>();
