@@ -103,8 +103,10 @@ public sealed class Camera : Component
 
     private RenderWorld Render => _render ??= World.GetService<RenderWorld>();
 
+    /// <summary>World point to canvas pixel (y down).</summary>
     public Vector2 WorldToCanvas(Vector2 world) => Vector2.Transform(world, WorldToCanvasMatrix);
 
+    /// <summary>Canvas pixel (y down) to the world point drawn there.</summary>
     public Vector2 CanvasToWorld(Vector2 canvas)
     {
         var k = CanvasPixelsPerUnit;
@@ -112,8 +114,10 @@ public sealed class Camera : Component
         return new Vector2(c.X + ((canvas.X - (Render.VirtualWidth / 2f)) / k), c.Y - ((canvas.Y - (Render.VirtualHeight / 2f)) / k));
     }
 
+    /// <summary>World point to viewport coordinates (0..1 across the canvas, y down).</summary>
     public Vector2 WorldToViewport(Vector2 world) => WorldToCanvas(world) / new Vector2(Render.VirtualWidth, Render.VirtualHeight);
 
+    /// <summary>Viewport coordinates (0..1 across the canvas, y down) to the world point drawn there.</summary>
     public Vector2 ViewportToWorld(Vector2 viewport) => CanvasToWorld(viewport * new Vector2(Render.VirtualWidth, Render.VirtualHeight));
 
     /// <summary>World point to window pixel, through the letterbox.</summary>

@@ -13,4 +13,12 @@ public sealed class ContentFolder : IWorldService<ContentFolder>
 
     /// <summary>A path under the content root.</summary>
     public string PathOf(string relative) => Path.Combine(Root, relative);
+
+    /// <summary>The files matching <paramref name="pattern"/> in <paramref name="folder"/> and below, in ordinal path order, so loading never depends on the file system's order.</summary>
+    internal static string[] SortedFiles(string folder, string pattern)
+    {
+        var files = Directory.GetFiles(folder, pattern, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
 }

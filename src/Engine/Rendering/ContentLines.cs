@@ -65,6 +65,40 @@ internal sealed class ContentLines
 
     public ContentFormatException Error(string problem) => new(File, LineNumber, problem);
 
+    /// <summary>
+    /// Reads the indented pixel rows that follow a directive: all as wide as the first, every character in
+    /// <paramref name="palette"/>, and no more than <paramref name="maxSide"/> rows or pixels a row.
+    /// <paramref name="what"/> names the picture in error messages ("sprite 'crate'").
+    /// </summary>
+    public List<string> PixelRows(Palette palette, string what, int maxSide = int.MaxValue)
+    {
+        var rows = new List<string>();
+        while (NextIsIndented() && Next(out var row, out _))
+        {
+            if (rows.Count > 0 && row.Length != rows[0].Length)
+            {
+                throw Error($"{what}: row is {row.Length} pixels wide, the first row is {rows[0].Length}");
+            }
+
+            if (row.Length > maxSide || rows.Count >= maxSide)
+            {
+                throw Error($"{what} is larger than {maxSide} pixels");
+            }
+
+            for (var x = 0; x < row.Length; x++)
+            {
+                if (!palette.TryGet(row[x], out _))
+                {
+                    throw Error($"{what}: '{row[x]}' (column {x + 1}) is not in the palette");
+                }
+            }
+
+            rows.Add(row);
+        }
+
+        return rows;
+    }
+
     /// <summary>Splits "name key=value key=value" after the directive word; every key must be one of <paramref name="allowed"/>.</summary>
     public Dictionary<string, string> Options(string[] words, int first, params string[] allowed)
     {

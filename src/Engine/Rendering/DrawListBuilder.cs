@@ -10,12 +10,17 @@ namespace Deepwake.Engine;
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private const int IndexBits = 40;
-    private const ulong IndexMask = (1UL << IndexBits) - 1;
+    // A sort key is the layer (8 bits), the order (16 bits) and the position the quad was added at (40 bits).
+    private const int OrderShift = 40;
+    private const int LayerShift = 56;
+    private const ulong IndexMask = (1UL << OrderShift) - 1;
 
+    // Counts, then starts, for each value of the three key bytes above the position.
+    private readonly int[] _buckets = new int[3 * 256];
     private SpriteDraw[] _items = new SpriteDraw[256];
     private SpriteDraw[] _sorted = new SpriteDraw[256];
     private ulong[] _keys = new ulong[256];
+    private ulong[] _spareKeys = new ulong[256];
     private int _count;
     private ulong _prefix;
     private Material _material = Material.Default;
@@ -53,7 +58,7 @@ public sealed class DrawListBuilder
     internal void SetRenderer(int layerIndex, int sortingOrder, Material material)
     {
         var order = (ulong)(Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
-        _prefix = ((ulong)(byte)layerIndex << 56) | (order << IndexBits);
+        _prefix = ((ulong)(byte)layerIndex << LayerShift) | (order << OrderShift);
         _material = material;
         _tint = material.Tint;
     }
@@ -126,11 +131,56 @@ public sealed class DrawListBuilder
     /// <summary>Sorts the kept quads back to front into <see cref="Sorted"/>.</summary>
     public void Sort()
     {
-        // The low bits of every key are its position, so keys are unique and the sort is stable.
-        Array.Sort(_keys, 0, _count);
-        for (var i = 0; i < _count; i++)
+        // Keys are added in order of their position (the low bits), so a stable sort on the layer and order
+        // bytes alone puts them in full key order: a byte at a time, skipping bytes every key shares.
+        var count = _count;
+        if (count == 0)
         {
-            _sorted[i] = _items[(int)(_keys[i] & IndexMask)];
+            return;
+        }
+
+        var keys = _keys;
+        var spare = _spareKeys;
+        var buckets = _buckets;
+        Array.Clear(buckets);
+        for (var i = 0; i < count; i++)
+        {
+            var key = keys[i];
+            buckets[(int)(key >> OrderShift) & 0xFF]++;
+            buckets[256 + ((int)(key >> (OrderShift + 8)) & 0xFF)]++;
+            buckets[512 + (int)(key >> LayerShift)]++;
+        }
+
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var shift = OrderShift + (pass * 8);
+            var starts = buckets.AsSpan(pass * 256, 256);
+            if (starts[(int)(keys[0] >> shift) & 0xFF] == count)
+            {
+                continue;
+            }
+
+            var start = 0;
+            for (var b = 0; b < starts.Length; b++)
+            {
+                var size = starts[b];
+                starts[b] = start;
+                start += size;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var key = keys[i];
+                spare[starts[(int)(key >> shift) & 0xFF]++] = key;
+            }
+
+            (keys, spare) = (spare, keys);
+        }
+
+        (_keys, _spareKeys) = (keys, spare);
+        for (var i = 0; i < count; i++)
+        {
+            _sorted[i] = _items[(int)(keys[i] & IndexMask)];
         }
     }
 
@@ -139,6 +189,7 @@ public sealed class DrawListBuilder
         var size = _items.Length * 2;
         Array.Resize(ref _items, size);
         Array.Resize(ref _keys, size);
+        _spareKeys = new ulong[size];
         _sorted = new SpriteDraw[size];
     }
 }

@@ -10,7 +10,7 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     private readonly Dictionary<string, PixelFont> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    
+
     private FontLibrary(List<PixelFont> fonts)
     {
         foreach (var font in fonts)
@@ -37,14 +37,13 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
 
     public static FontLibrary Create(World world) => Load(world.GetService<ContentFolder>().PathOf("fonts"));
 
+    /// <summary>Reads every font file under <paramref name="folder"/>; a broken one is reported and skipped.</summary>
     public static FontLibrary Load(string folder)
     {
         var fonts = new List<PixelFont>();
         if (Directory.Exists(folder))
         {
-            var files = Directory.GetFiles(folder, "*.font", SearchOption.AllDirectories);
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files)
+            foreach (var file in ContentFolder.SortedFiles(folder, "*.font"))
             {
                 try
                 {
@@ -76,5 +75,6 @@ public sealed class FontLibrary : IWorldService<FontLibrary>
         return Default;
     }
 
+    /// <summary>The font of that name, without a warning when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out PixelFont? font) => _fonts.TryGetValue(name, out font);
 }

@@ -27,25 +27,18 @@ public sealed class Grid : Component
     }
 
     /// <summary>The cell that contains a world point (floored toward negative infinity; a border belongs to the cell above or right of it).</summary>
-    public Vector2Int WorldToCell(Vector2 world) => CellMath.WorldToCell(CellMath.Placement(Transform), _cellSize, world);
+    public Vector2Int WorldToCell(Vector2 world) => CellMath.WorldToCell(Transform.LocalToWorld2D(), _cellSize, world);
 
     /// <summary>The world position of a cell's lower-left corner.</summary>
-    public Vector2 CellToWorld(Vector2Int cell) => CellMath.CellToWorld(CellMath.Placement(Transform), _cellSize, cell, Vector2.Zero);
+    public Vector2 CellToWorld(Vector2Int cell) => CellMath.CellToWorld(Transform.LocalToWorld2D(), _cellSize, cell, Vector2.Zero);
 
     /// <summary>The world position of a cell's centre.</summary>
-    public Vector2 GetCellCenterWorld(Vector2Int cell) => CellMath.CellToWorld(CellMath.Placement(Transform), _cellSize, cell, new Vector2(0.5f));
+    public Vector2 GetCellCenterWorld(Vector2Int cell) => CellMath.CellToWorld(Transform.LocalToWorld2D(), _cellSize, cell, new Vector2(0.5f));
 }
 
 /// <summary>Conversions between world points and cells of a placed grid.</summary>
 internal static class CellMath
 {
-    /// <summary>The plane part of a transform's world matrix.</summary>
-    public static Matrix3x2 Placement(Transform transform)
-    {
-        var m = transform.LocalToWorld;
-        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-    }
-
     public static Vector2Int WorldToCell(in Matrix3x2 localToWorld, Vector2 cellSize, Vector2 world)
     {
         // Undone in double precision: for an unrotated, unscaled grid the steps are exact, so a point on a

@@ -38,6 +38,7 @@ public readonly struct Letterbox
     /// <summary>Window pixel (y down) to canvas pixel (y down); points on the bars fall outside the canvas.</summary>
     public Vector2 WindowToVirtual(Vector2 window) => (window - new Vector2(Destination.X, Destination.Y)) / Scale;
 
+    /// <summary>Canvas pixel (y down) to window pixel (y down).</summary>
     public Vector2 VirtualToWindow(Vector2 canvas) => new Vector2(Destination.X, Destination.Y) + (canvas * Scale);
 
     /// <summary>True when a window pixel is on the canvas rather than on a bar.</summary>

@@ -76,8 +76,10 @@ public sealed class LineRenderer : Renderer
     /// <summary>Added to the texture position along the line, in whole textures; raising it moves the picture toward the start.</summary>
     public float TextureOffset { get; set; }
 
+    /// <summary>One point, in world or local space as <see cref="UseWorldSpace"/> says.</summary>
     public Vector2 GetPosition(int index) => _points[CheckIndex(index)];
 
+    /// <summary>Moves one point, in world or local space as <see cref="UseWorldSpace"/> says.</summary>
     public void SetPosition(int index, Vector2 position) => _points[CheckIndex(index)] = position;
 
     /// <summary>Replaces all points.</summary>

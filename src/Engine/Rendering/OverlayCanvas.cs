@@ -5,6 +5,7 @@ namespace Deepwake.Engine;
 /// <summary>Draws on the screen over the world every frame (the user interface, debug views).</summary>
 public interface IOverlayRenderer
 {
+    /// <summary>Adds this frame's quads to <paramref name="canvas"/>.</summary>
     void DrawOverlay(OverlayCanvas canvas);
 }
 

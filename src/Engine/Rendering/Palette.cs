@@ -9,11 +9,13 @@ public sealed class Palette
 
     public int Count => _colours.Count;
 
+    /// <summary>Makes <paramref name="key"/> stand for <paramref name="colour"/> (replacing what it stood for).</summary>
     public void Set(char key, Color colour) => _colours[key] = colour.ToPackedAbgr();
 
     /// <summary>The colour packed as 0xAABBGGRR.</summary>
     public bool TryGet(char key, out uint packed) => _colours.TryGetValue(key, out packed);
 
+    /// <summary>A palette of its own with the same entries, to extend without changing this one.</summary>
     public Palette Copy()
     {
         var copy = new Palette();
@@ -23,6 +25,22 @@ public sealed class Palette
         }
 
         return copy;
+    }
+
+    /// <summary>The pixels of equally wide rows whose characters are all in the palette, row by row from the top.</summary>
+    internal uint[] Pixels(List<string> rows)
+    {
+        var width = rows.Count > 0 ? rows[0].Length : 0;
+        var pixels = new uint[width * rows.Count];
+        for (var y = 0; y < rows.Count; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                TryGet(rows[y][x], out pixels[(y * width) + x]);
+            }
+        }
+
+        return pixels;
     }
 
     /// <summary>Reads a ".palette" file: one entry a line, "k #08111f" (anything after the colour is a label).</summary>

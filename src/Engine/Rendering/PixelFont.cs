@@ -91,6 +91,7 @@ public sealed class PixelFont
     /// <summary>Reads a font file.</summary>
     public static PixelFont Load(string path) => Parse(File.ReadAllText(path), path);
 
+    /// <summary>Reads a font from its text; <paramref name="file"/> names it in error messages and gives its default name.</summary>
     public static PixelFont Parse(string text, string file)
     {
         var lines = new ContentLines(text, file);
@@ -383,41 +384,13 @@ public sealed class PixelFont
             return new SpriteImage(key, blankWidth, height, new uint[blankWidth * height], default, 1f, lines.File, startLine);
         }
 
-        var rows = new List<string>();
-        while (lines.NextIsIndented() && lines.Next(out var row, out _))
-        {
-            if (rows.Count > 0 && row.Length != rows[0].Length)
-            {
-                throw lines.Error($"glyph '{key}': row is {row.Length} pixels wide, the first row is {rows[0].Length}");
-            }
-
-            for (var x = 0; x < row.Length; x++)
-            {
-                if (!palette.TryGet(row[x], out _))
-                {
-                    throw lines.Error($"glyph '{key}': '{row[x]}' (column {x + 1}) is not in the palette");
-                }
-            }
-
-            rows.Add(row);
-        }
-
+        var rows = lines.PixelRows(palette, $"glyph '{key}'");
         if (rows.Count != height)
         {
             throw new ContentFormatException(lines.File, startLine, $"glyph '{key}' has {rows.Count} rows; the font is {height} rows high");
         }
 
-        var width = rows[0].Length;
-        var pixels = new uint[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                palette.TryGet(rows[y][x], out pixels[(y * width) + x]);
-            }
-        }
-
-        return new SpriteImage(key, width, height, pixels, default, 1f, lines.File, startLine);
+        return new SpriteImage(key, rows[0].Length, height, palette.Pixels(rows), default, 1f, lines.File, startLine);
     }
 
     private static SpriteImage BoxImage(string file, int height, int baseline)

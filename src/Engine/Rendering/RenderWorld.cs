@@ -10,7 +10,6 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     /// <summary>Order of the drawing system within <see cref="FramePhase.Draw"/>.</summary>
     public const int DrawOrder = 0;
 
-    private readonly World _world;
     private readonly SlotList<Renderer> _renderers = new(static (r, s) => r.RenderSlot = s, static r => r.RenderSlot);
     private readonly SlotList<Camera> _cameras = new(static (c, s) => c.CameraSlot = s, static c => c.CameraSlot);
     private readonly List<(int Order, IOverlayRenderer Overlay)> _overlays = new();
@@ -23,12 +22,12 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
 
     public RenderWorld(World world, RenderSettings settings)
     {
-        _world = world;
         Settings = settings;
         Letterbox = new Letterbox(settings.WindowWidth, settings.WindowHeight, settings.VirtualWidth, settings.VirtualHeight);
         _overlay = new OverlayCanvas(world, settings.VirtualWidth, settings.VirtualHeight);
     }
 
+    /// <summary>The canvas, window, layer and material set-up it was made with.</summary>
     public RenderSettings Settings { get; }
 
     public SortingLayers SortingLayers => Settings.SortingLayers;
@@ -141,6 +140,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
         _overlays.Insert(index, (order, overlay));
     }
 
+    /// <summary>Stops drawing <paramref name="overlay"/>.</summary>
     public void RemoveOverlay(IOverlayRenderer overlay)
     {
         for (var i = _overlays.Count - 1; i >= 0; i--)

@@ -61,9 +61,16 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The plane part of the transform's world matrix.</summary>
-    protected Matrix3x2 LocalToWorld2D()
+    protected Matrix3x2 LocalToWorld2D() => Transform.LocalToWorld2D();
+}
+
+/// <summary>The plane part of a transform, for everything that draws or lays out on the plane.</summary>
+internal static class PlaneTransform
+{
+    /// <summary>The transform's world matrix without its depth: x and y axes and the position in the plane.</summary>
+    public static Matrix3x2 LocalToWorld2D(this Transform transform)
     {
-        var m = Transform.LocalToWorld;
+        var m = transform.LocalToWorld;
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 }

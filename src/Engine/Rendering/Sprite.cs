@@ -28,6 +28,7 @@ public sealed class Texture
     /// <summary>The backend's copy of the texture (owned by the backend).</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>Call after changing <see cref="Pixels"/>, so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
 }
 

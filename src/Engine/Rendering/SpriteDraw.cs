@@ -61,5 +61,6 @@ public readonly ref struct RenderFrame
 /// <summary>The device side of drawing: a window, a recorder for tests, or nothing.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws one frame; the spans are valid only during the call.</summary>
     void Render(in RenderFrame frame);
 }

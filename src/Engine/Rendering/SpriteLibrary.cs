@@ -20,7 +20,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    
+
     private SpriteLibrary(List<SpriteImage> images, int pageSize)
     {
         // Built-ins first, so an authored sprite cannot take their names.
@@ -70,7 +70,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
         }
 
         var palettes = new Dictionary<string, Palette>(StringComparer.Ordinal);
-        foreach (var file in SortedFiles(folder, "*.palette"))
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.palette"))
         {
             try
             {
@@ -82,7 +82,7 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
             }
         }
 
-        foreach (var file in SortedFiles(folder, "*.sprites"))
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.sprites"))
         {
             try
             {
@@ -117,19 +117,13 @@ public sealed class SpriteLibrary : IWorldService<SpriteLibrary>, ISpriteSource
         return Placeholder;
     }
 
+    /// <summary>The sprite of that name, without a warning or placeholder when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => _sprites.TryGetValue(name, out sprite);
 
     /// <summary>The sprite of that name, or null (no warning, no placeholder).</summary>
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
     public bool Contains(string name) => _sprites.ContainsKey(name);
-
-    private static string[] SortedFiles(string folder, string pattern)
-    {
-        var files = Directory.GetFiles(folder, pattern, SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        return files;
-    }
 
     private static SpriteImage PlaceholderImage()
     {

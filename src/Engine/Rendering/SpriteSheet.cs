@@ -82,47 +82,13 @@ public static class SpriteSheet
     {
         var (name, startLine) = (NameOf(lines, words), lines.LineNumber);
         var (pivot, ppu) = Placement(lines, lines.Options(words, 2, SpriteOptions));
-        var rows = new List<string>();
-        var width = -1;
-        while (lines.NextIsIndented() && lines.Next(out var row, out _))
-        {
-            if (width >= 0 && row.Length != width)
-            {
-                throw lines.Error($"sprite '{name}': row is {row.Length} pixels wide, the first row is {width}");
-            }
-
-            width = row.Length;
-            if (width > MaxSide || rows.Count >= MaxSide)
-            {
-                throw lines.Error($"sprite '{name}' is larger than {MaxSide} pixels");
-            }
-
-            for (var x = 0; x < row.Length; x++)
-            {
-                if (!palette.TryGet(row[x], out _))
-                {
-                    throw lines.Error($"sprite '{name}': '{row[x]}' (column {x + 1}) is not in the palette");
-                }
-            }
-
-            rows.Add(row);
-        }
-
+        var rows = lines.PixelRows(palette, $"sprite '{name}'", MaxSide);
         if (rows.Count == 0)
         {
             throw lines.Error($"sprite '{name}' has no pixel rows (indent them under the sprite line)");
         }
 
-        var pixels = new uint[width * rows.Count];
-        for (var y = 0; y < rows.Count; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                palette.TryGet(rows[y][x], out pixels[(y * width) + x]);
-            }
-        }
-
-        return new SpriteImage(name, width, rows.Count, pixels, pivot, ppu, lines.File, startLine);
+        return new SpriteImage(name, rows[0].Length, rows.Count, palette.Pixels(rows), pivot, ppu, lines.File, startLine);
     }
 
     private static SpriteImage Generate(ContentLines lines, string[] words)

@@ -49,9 +49,7 @@ public sealed class TileLibrary : IWorldService<TileLibrary>
             return library;
         }
 
-        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var file in ContentFolder.SortedFiles(folder, "*.json"))
         {
             try
             {
@@ -85,6 +83,7 @@ public sealed class TileLibrary : IWorldService<TileLibrary>
         return Placeholder;
     }
 
+    /// <summary>The tile of that name, without a warning or placeholder when there is none.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out Tile? tile) => _tiles.TryGetValue(name, out tile);
 
     /// <summary>The tile of that name, or null (no warning).</summary>

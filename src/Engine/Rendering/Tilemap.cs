@@ -88,7 +88,8 @@ public sealed class Tilemap : Renderer
             return;
         }
 
-        if (ResolveGrid() is null && !_warnedNoGrid)
+        var grid = ResolveGrid();
+        if (grid is null && !_warnedNoGrid)
         {
             _warnedNoGrid = true;
             Log.Warning($"Tilemap '{Name}' has no Grid on its object or above it; its cells are 1 unit.");
@@ -101,7 +102,7 @@ public sealed class Tilemap : Renderer
         }
 
         // The view in cells, widened by what the largest tile can stick out of its cell.
-        var cellSize = CellSize;
+        var cellSize = grid?.CellSize ?? Vector2.One;
         var canvas = builder.CanvasSize;
         var a = Vector2.Transform(Vector2.Zero, canvasToLocal);
         var b = Vector2.Transform(new Vector2(canvas.X, 0f), canvasToLocal);

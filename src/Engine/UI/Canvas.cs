@@ -11,6 +11,7 @@ public sealed class Canvas : Component
 {
     private readonly List<Graphic> _graphics = new();
     private EventSystem? _events;
+    private RectTransform? _rect;
     private int _sortOrder;
 
     /// <summary>Canvases with higher orders draw on top and get the pointer first.</summary>
@@ -30,7 +31,7 @@ public sealed class Canvas : Component
     /// <summary>True while this canvas is enabled and is not inside another canvas.</summary>
     public bool IsRoot { get; private set; }
 
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(SceneObject);
 
     /// <summary>The graphics in drawing order, as of the last layout pass.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;

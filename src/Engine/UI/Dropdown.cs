@@ -16,6 +16,7 @@ public sealed class Dropdown : SettingSelectable, IPointerClickHandler, ISubmitH
     private bool _awake;
     private SceneObject? _blocker;
     private SceneObject? _list;
+    private UiSkin? _skin;
 
     /// <summary>The texts to choose from.</summary>
     public List<string> Options { get; } = new();
@@ -33,8 +34,12 @@ public sealed class Dropdown : SettingSelectable, IPointerClickHandler, ISubmitH
     /// <summary>Height of one list item; 0 uses the dropdown's own height.</summary>
     public float ItemHeight { get; set; }
 
-    /// <summary>Colours of the list.</summary>
-    public UiSkin Skin { get; set; } = UiSkin.Default;
+    /// <summary>Colours of the list (by default the world's skin).</summary>
+    public UiSkin Skin
+    {
+        get => _skin ??= UiSkin.Of(World);
+        set => _skin = value;
+    }
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -44,6 +49,7 @@ public sealed class Dropdown : SettingSelectable, IPointerClickHandler, ISubmitH
     /// <summary>The open list's items, top first (empty while closed).</summary>
     public IReadOnlyList<Button> Items => _items;
 
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/> (still written to the settings store).</summary>
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 
     /// <summary>Shows the chosen option's text on the caption.</summary>

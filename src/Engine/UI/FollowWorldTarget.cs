@@ -6,6 +6,7 @@ namespace Deepwake.Engine.UI;
 public sealed class FollowWorldTarget : Component
 {
     private EventSystem? _events;
+    private RectTransform? _rect;
 
     /// <summary>The world object to follow; nothing moves while it is missing.</summary>
     public Transform? Target { get; set; }
@@ -26,7 +27,7 @@ public sealed class FollowWorldTarget : Component
         _events ??= World.GetService<EventSystem>();
         if (_events.TryWorldToCanvas(target.Position + WorldOffset, out var point))
         {
-            RectTransform.Of(SceneObject).SetCanvasPosition(point + CanvasOffset);
+            (_rect ??= RectTransform.Of(SceneObject)).SetCanvasPosition(point + CanvasOffset);
         }
     }
 }

@@ -55,6 +55,10 @@ public sealed class Image : Graphic, ISpriteTarget
 {
     private float _fillAmount = 1f;
 
+    // The radial fill's angle of every texel centre, and the geometry it was worked out for.
+    private float[] _texelAngles = [];
+    private (int Columns, int Rows, float Width, float Height, int Origin, bool Clockwise) _texelAnglesFor;
+
     /// <summary>The picture; null draws a solid rectangle in the colour.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -188,22 +192,14 @@ public sealed class Image : Graphic, ISpriteTarget
     // The pie slice takes the texels whose centres it covers: each row gives runs of texels, one quad a run.
     private void FillRadial(UiDrawList list, Texture? texture, RectInt grid, UiRect dest, Vector2 cell, Color color)
     {
-        var start = (Origin360)FillOrigin switch
-        {
-            Origin360.Right => 0f,
-            Origin360.Top => -MathF.PI / 2f,
-            Origin360.Left => MathF.PI,
-            _ => MathF.PI / 2f,
-        };
+        var angles = TexelAngles(grid, dest, cell);
         var sweep = _fillAmount * MathF.Tau;
-        var half = new Vector2(dest.Width, dest.Height) * 0.5f;
         for (var row = 0; row < grid.Height; row++)
         {
-            var dy = ((row + 0.5f) * cell.Y) - half.Y;
             var runStart = -1;
             for (var column = 0; column <= grid.Width; column++)
             {
-                var inside = column < grid.Width && InSlice(((column + 0.5f) * cell.X) - half.X, dy, start, sweep);
+                var inside = column < grid.Width && angles[(row * grid.Width) + column] < sweep;
                 if (inside && runStart < 0)
                 {
                     runStart = column;
@@ -222,21 +218,49 @@ public sealed class Image : Graphic, ISpriteTarget
         }
     }
 
+    // How far round from the fill's start each texel centre lies, 0 … 2π in the fill's direction. It depends
+    // only on the geometry, so it is worked out again only when that changes, not as the amount moves.
     // Angles grow clockwise on screen because canvas y points down.
-    private bool InSlice(float dx, float dy, float start, float sweep)
+    private float[] TexelAngles(RectInt grid, UiRect dest, Vector2 cell)
     {
-        var angle = MathF.Atan2(dy, dx) - start;
-        if (!FillClockwise)
+        var geometry = (grid.Width, grid.Height, dest.Width, dest.Height, FillOrigin, FillClockwise);
+        if (geometry == _texelAnglesFor && _texelAngles.Length == grid.Width * grid.Height)
         {
-            angle = -angle;
+            return _texelAngles;
         }
 
-        angle %= MathF.Tau;
-        if (angle < 0f)
+        var start = (Origin360)FillOrigin switch
         {
-            angle += MathF.Tau;
+            Origin360.Right => 0f,
+            Origin360.Top => -MathF.PI / 2f,
+            Origin360.Left => MathF.PI,
+            _ => MathF.PI / 2f,
+        };
+        var half = new Vector2(dest.Width, dest.Height) * 0.5f;
+        var angles = new float[grid.Width * grid.Height];
+        for (var row = 0; row < grid.Height; row++)
+        {
+            var dy = ((row + 0.5f) * cell.Y) - half.Y;
+            for (var column = 0; column < grid.Width; column++)
+            {
+                var angle = MathF.Atan2(dy, ((column + 0.5f) * cell.X) - half.X) - start;
+                if (!FillClockwise)
+                {
+                    angle = -angle;
+                }
+
+                angle %= MathF.Tau;
+                if (angle < 0f)
+                {
+                    angle += MathF.Tau;
+                }
+
+                angles[(row * grid.Width) + column] = angle;
+            }
         }
 
-        return angle < sweep;
+        _texelAngles = angles;
+        _texelAnglesFor = geometry;
+        return angles;
     }
 }

@@ -17,6 +17,9 @@ namespace Deepwake.Engine.UI;
 /// </remarks>
 public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    // The handle eases home exponentially; e^−4.6 ≈ 1%, so it is all but back after ReturnTime.
+    private const float ReturnRate = 4.6f;
+
     // An axis snaps to ±1 while the direction is within 67.5° of it, so both axes together give eight directions.
     private static readonly float SnapShare = MathF.Sin(MathF.PI / 8f);
 
@@ -26,6 +29,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
     private bool _pointerHeld;
     private bool _externalHeld;
     private InputAction? _feedAction;
+    private RectTransform? _rect;
 
     /// <summary>How far the handle travels, in canvas pixels; 0 uses half the smaller side of the stick's area.</summary>
     public float Radius { get; set; }
@@ -88,7 +92,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
         }
     }
 
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(SceneObject);
 
     /// <summary>Holds the stick at <paramref name="value"/> as if dragged there; zero lets it go. Ignored while a pointer drags it.</summary>
     public void SetExternalInput(Vector2 value)
@@ -168,7 +172,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
 
         if (!IsHeld && Handle is { } handle && handle.AnchoredPosition != Vector2.Zero)
         {
-            var keep = ReturnTime > 0f ? MathF.Exp(-Time.UnscaledDeltaTime * 4.6f / ReturnTime) : 0f;
+            var keep = ReturnTime > 0f ? MathF.Exp(-Time.UnscaledDeltaTime * ReturnRate / ReturnTime) : 0f;
             var position = handle.AnchoredPosition * keep;
             handle.AnchoredPosition = position.LengthSquared() < 0.25f ? Vector2.Zero : position;
         }

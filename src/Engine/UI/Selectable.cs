@@ -76,6 +76,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private bool _interactable = true;
     private SelectionState? _shown;
     private EventSystem? _events;
+    private RectTransform? _rect;
 
     /// <summary>When false the widget ignores the pointer, keys and focus moves, and shows its disabled look.</summary>
     public bool Interactable
@@ -110,7 +111,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public Selectable? SelectOnRight { get; set; }
 
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Of(SceneObject);
 
     /// <summary>True while a pointer is over the widget.</summary>
     public bool IsPointerInside { get; private set; }

@@ -23,6 +23,7 @@ public enum TextAnchor
 public sealed class Text : Graphic
 {
     private readonly TextLayout _layout = new();
+    private FontLibrary? _fonts;
     private string? _laidOutText;
     private PixelFont? _laidOutFont;
     private TextOptions _laidOutOptions;
@@ -48,7 +49,7 @@ public sealed class Text : Graphic
     public override bool RaycastTarget { get; set; }
 
     /// <summary>The font in use.</summary>
-    public PixelFont ActiveFont => Font ?? World.GetService<FontLibrary>().Default;
+    public PixelFont ActiveFont => Font ?? (_fonts ??= World.GetService<FontLibrary>()).Default;
 
     /// <summary>The glyphs and lines for the current rectangle.</summary>
     public TextLayout Layout

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Deepwake.Engine.UI;
 
 /// <summary>
-/// Builds canvases and ready-wired widgets in the default skin. Every widget is created centred in its
-/// parent with the given size; move it with its <see cref="RectTransform"/>. Works on templates too.
+/// Builds canvases and ready-wired widgets in the skin given, else the world's (<see cref="UiSkin.Of"/>).
+/// Every widget is created centred in its parent with the given size; move it with its
+/// <see cref="RectTransform"/>. Works on templates too.
 /// </summary>
 public static class UiFactory
 {
@@ -30,9 +31,10 @@ public static class UiFactory
     {
         var rect = CreateObject(parent, name);
         rect.Stretch();
-        return (Image)rect.SceneObject.AddComponent(new Image { Color = (skin ?? UiSkin.Default).Panel });
+        return (Image)rect.SceneObject.AddComponent(new Image { Color = (skin ?? UiSkin.Of(parent.World)).Panel });
     }
 
+    /// <summary>An image of <paramref name="sprite"/> (null: a plain box) at the given size.</summary>
     public static Image CreateImage(RectTransform parent, string name, Sprite? sprite, Vector2 size)
     {
         var rect = CreateObject(parent, name);
@@ -40,25 +42,26 @@ public static class UiFactory
         return (Image)rect.SceneObject.AddComponent(new Image { Sprite = sprite });
     }
 
+    /// <summary>A label in the skin's text colour.</summary>
     public static Text CreateText(RectTransform parent, string name, string value, Vector2 size, TextAnchor alignment = TextAnchor.UpperLeft, UiSkin? skin = null)
     {
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
-        return (Text)rect.SceneObject.AddComponent(new Text { Value = value, Alignment = alignment, Color = (skin ?? UiSkin.Default).Text });
+        return (Text)rect.SceneObject.AddComponent(new Text { Value = value, Alignment = alignment, Color = (skin ?? UiSkin.Of(parent.World)).Text });
     }
 
     /// <summary>A button with a background and a centred label.</summary>
     public static Button CreateButton(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null) =>
-        Wire(parent, name, label, size, new Button(), skin ?? UiSkin.Default);
+        Wire(parent, name, label, size, new Button(), skin ?? UiSkin.Of(parent.World));
 
     /// <summary>A touch button of the play screen with a label.</summary>
     public static OnScreenButton CreateOnScreenButton(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null) =>
-        Wire(parent, name, label, size, new OnScreenButton(), skin ?? UiSkin.Default);
+        Wire(parent, name, label, size, new OnScreenButton(), skin ?? UiSkin.Of(parent.World));
 
     /// <summary>A left-to-right slider: background, fill and handle.</summary>
     public static Slider CreateSlider(RectTransform parent, string name, Vector2 size, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var background = CreateObject(rect, "Background");
@@ -88,7 +91,7 @@ public static class UiFactory
     /// <summary>A check box with a label to its right.</summary>
     public static Toggle CreateToggle(RectTransform parent, string name, string label, Vector2 size, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var box = CreateObject(rect, "Background");
@@ -109,7 +112,7 @@ public static class UiFactory
     /// <summary>A dropdown with a caption and an arrow; its list opens in the same skin.</summary>
     public static Dropdown CreateDropdown(RectTransform parent, string name, Vector2 size, IEnumerable<string> options, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = size;
         var background = (Image)rect.SceneObject.AddComponent(new Image { Color = skin.Widget });
@@ -129,7 +132,7 @@ public static class UiFactory
     /// <summary>A round touch stick: a base of <paramref name="diameter"/> pixels and a handle travelling to its rim.</summary>
     public static OnScreenStick CreateStick(RectTransform parent, string name, float diameter, float handleDiameter, UiSkin? skin = null)
     {
-        skin ??= UiSkin.Default;
+        skin ??= UiSkin.Of(parent.World);
         var rect = CreateObject(parent, name);
         rect.SizeDelta = new Vector2(diameter);
         rect.SceneObject.AddComponent(new Image { Sprite = UiSprites.Disc((int)diameter), Color = skin.Widget with { A = 0.6f } });

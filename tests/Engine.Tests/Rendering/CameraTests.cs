@@ -76,14 +76,13 @@ public sealed class CameraTests
     {
         using var f = new RenderFixture(pixelPerfect: true);
         f.Camera.Transform.Position = new Vector3(0.03f, -0.04f, -10f);
-        var r = f.AddSprite("s", new Vector2(0.3f, 0.3f));
+        f.AddSprite("s", new Vector2(0.3f, 0.3f));
 
         f.World.Draw();
 
         Assert.Equal(new Vector2(0f, -0.0625f), f.Camera.ViewCenter);
         var origin = Assert.Single(f.Backend.World).Origin;
         Assert.Equal(new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y)), origin);
-        Assert.NotNull(r);
     }
 
     [Fact]

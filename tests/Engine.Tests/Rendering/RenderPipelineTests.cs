@@ -21,6 +21,26 @@ public sealed class RenderPipelineTests
     }
 
     [Fact]
+    public void Many_renderers_over_all_layers_and_the_whole_order_range_sort_stably()
+    {
+        using var f = new RenderFixture();
+        string[] layers = ["Back", "Default", "Front"];
+        var random = new Random(7);
+        var expected = new List<(int Layer, int Order, int Added, string Name)>();
+        for (var i = 0; i < 600; i++)
+        {
+            var layer = random.Next(layers.Length);
+            var order = random.Next(3) == 0 ? random.Next(short.MinValue, short.MaxValue + 1) : random.Next(-3, 4);
+            f.AddSprite($"s{i}", new Vector2((i % 30) - 15f, (i / 30) - 10f), layers[layer], order);
+            expected.Add((layer, order, i, $"s{i}"));
+        }
+
+        expected.Sort();
+
+        Assert.Equal(expected.ConvertAll(e => e.Name), f.DrawnNames());
+    }
+
+    [Fact]
     public void A_renderer_enabled_again_draws_after_its_ties_and_a_disabled_one_not_at_all()
     {
         using var f = new RenderFixture();
@@ -192,7 +212,7 @@ public sealed class RenderPipelineTests
             }
         }));
         Assert.True(f.Backend.World.Count > 1000);
-        Assert.NotNull(text);
+        Assert.Contains(f.Backend.World, d => d.Texture == text.Layout.Font!.Texture);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

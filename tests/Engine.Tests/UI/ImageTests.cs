@@ -74,6 +74,27 @@ public class ImageTests
     }
 
     [Fact]
+    public void ARadialFillRedrawnAfterItsOriginDirectionOrSizeChangedMatchesAFreshOne()
+    {
+        using var rig = new UiRig();
+        var reused = Filled(rig, FillMethod.Radial360, (int)Origin360.Top, 0.3f);
+        Quads(rig, reused);
+
+        foreach (var (origin, clockwise, width) in new[] { (Origin360.Top, false, 40f), (Origin360.Left, false, 40f), (Origin360.Left, false, 60f) })
+        {
+            reused.FillOrigin = (int)origin;
+            reused.FillClockwise = clockwise;
+            reused.RectTransform.SizeDelta = new Vector2(width, 20);
+            var fresh = Filled(rig, FillMethod.Radial360, (int)origin, 0.3f);
+            fresh.FillClockwise = clockwise;
+            fresh.RectTransform.SizeDelta = new Vector2(width, 20);
+
+            Assert.Equal(Quads(rig, fresh), Quads(rig, reused));
+            fresh.SceneObject.DestroyImmediate();
+        }
+    }
+
+    [Fact]
     public void NativeSizeAndPreservedAspectFollowTheSprite()
     {
         using var rig = new UiRig();

@@ -32,6 +32,7 @@ public sealed class HeadlessHost
         remove => _loop.Closed -= value;
     }
 
+    /// <summary>Adds work done around every frame; hooks run in the order they were added.</summary>
     public void AddHook(IHostHook hook) => _loop.AddHook(hook);
 
     /// <summary>Runs <paramref name="frames"/> frames (fewer if the world asks to quit), then shuts down; returns the exit code.</summary>

@@ -77,6 +77,7 @@ public sealed class MonoGameHost : IDisposable
         remove => _loop.Closed -= value;
     }
 
+    /// <summary>Adds work done around every frame; hooks run in the order they were added.</summary>
     public void AddHook(IHostHook hook) => _loop.AddHook(hook);
 
     /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
