@@ -89,25 +89,15 @@ internal sealed class ColliderGrid
     /// </summary>
     public void Query(Bounds bounds, int stamp, List<Collider> results, bool triggersOnly = false)
     {
-        var range = CellRange.Of(bounds);
-        for (var x = range.MinX; x <= range.MaxX; x++)
+        foreach (var s in SlotsIn(CellRange.Of(bounds)))
         {
-            for (var y = range.MinY; y <= range.MaxY; y++)
+            if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp || (triggersOnly && !_slots[s].Trigger))
             {
-                ref readonly var bucket = ref _buckets[BucketOf(x, y)];
-                var slots = bucket.Slots;
-                for (var i = 0; i < bucket.Count; i++)
-                {
-                    var s = slots[i];
-                    if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp || (triggersOnly && !_slots[s].Trigger))
-                    {
-                        continue;
-                    }
-
-                    _stamps[s] = stamp;
-                    results.Add(_slots[s].Collider!);
-                }
+                continue;
             }
+
+            _stamps[s] = stamp;
+            results.Add(_slots[s].Collider!);
         }
     }
 
@@ -129,38 +119,33 @@ internal sealed class ColliderGrid
         ref readonly var mover = ref _slots[slot];
         var bounds = _bounds[slot];
         var layerMask = layers.CollisionMask(mover.Layer);
-        var range = mover.Cells;
-        for (var x = range.MinX; x <= range.MaxX; x++)
+        foreach (var s in SlotsIn(mover.Cells))
         {
-            for (var y = range.MinY; y <= range.MaxY; y++)
+            if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp)
             {
-                ref readonly var bucket = ref _buckets[BucketOf(x, y)];
-                var slots = bucket.Slots;
-                for (var i = 0; i < bucket.Count; i++)
-                {
-                    var s = slots[i];
-                    if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp)
-                    {
-                        continue;
-                    }
-
-                    ref readonly var other = ref _slots[s];
-                    if ((!mover.Trigger && !other.Trigger) || other.Link == mover.Link || (!other.Still && other.Serial < mover.Serial)
-                        || (layerMask & (1 << other.Layer)) == 0)
-                    {
-                        continue;
-                    }
-
-                    _stamps[s] = stamp;
-                    results.Add(other.Collider!);
-                }
+                continue;
             }
+
+            ref readonly var other = ref _slots[s];
+            if ((!mover.Trigger && !other.Trigger) || other.Link == mover.Link || (!other.Still && other.Serial < mover.Serial)
+                || (layerMask & (1 << other.Layer)) == 0)
+            {
+                continue;
+            }
+
+            _stamps[s] = stamp;
+            results.Add(other.Collider!);
         }
 
         return mover.Collider!;
     }
 
-    private int BucketOf(int x, int y) => (int)((uint)((x * 73856093) ^ (y * 19349663)) & (uint)(_buckets.Length - 1));
+    /// <summary>The slots listed in the buckets of <paramref name="range"/>'s cells; a slot may come more than once (callers stamp them).</summary>
+    private SlotEnumerator SlotsIn(CellRange range) => new(_buckets, range);
+
+    private int BucketOf(int x, int y) => BucketOf(x, y, _buckets.Length);
+
+    private static int BucketOf(int x, int y, int length) => (int)((uint)((x * 73856093) ^ (y * 19349663)) & (uint)(length - 1));
 
     private int NewSlot()
     {
@@ -281,6 +266,43 @@ internal sealed class ColliderGrid
             Array.Copy(Slots, next, Count);
             Release(arrays);
             Slots = next;
+        }
+    }
+
+    /// <summary>Walks the slots of a cell range bucket by bucket, without allocating.</summary>
+    private struct SlotEnumerator(Bucket[] buckets, CellRange range)
+    {
+        private int _x = range.MinX;
+        private int _y = range.MinY - 1;
+        private int[] _slots = [];
+        private int _count;
+        private int _index;
+
+        public int Current { get; private set; }
+
+        public readonly SlotEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (_index == _count)
+            {
+                if (++_y > range.MaxY)
+                {
+                    _y = range.MinY;
+                    if (++_x > range.MaxX)
+                    {
+                        return false;
+                    }
+                }
+
+                ref readonly var bucket = ref buckets[BucketOf(_x, _y, buckets.Length)];
+                _slots = bucket.Slots;
+                _count = bucket.Count;
+                _index = 0;
+            }
+
+            Current = _slots[_index++];
+            return true;
         }
     }
 
