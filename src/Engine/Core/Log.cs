@@ -24,6 +24,9 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    /// <summary>Longest outside value (a file's text, a key read from it) that <see cref="Shorten"/> lets through whole.</summary>
+    public const int MaxValueChars = 300;
+
     private static readonly Lock Gate = new();
     private static readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
     // Copied on change so writers never see a list being modified.
@@ -40,6 +43,19 @@ public static class Log
 
     /// <summary>Logs a warning only the first time <paramref name="key"/> is reported.</summary>
     public static void WarningOnce(string key, string message) => Write(LogLevel.Warning, message, key);
+
+    /// <summary>
+    /// <paramref name="value"/> cut to <see cref="MaxValueChars"/> characters, saying how much was cut: for
+    /// quoting text that came from outside, so a huge file cannot flood the log.
+    /// </summary>
+    public static string Shorten(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length <= MaxValueChars)
+            return value;
+        int keep = char.IsHighSurrogate(value[MaxValueChars - 1]) ? MaxValueChars - 1 : MaxValueChars;
+        return $"{value.AsSpan(0, keep)}… ({value.Length - keep} more characters)";
+    }
 
     /// <summary>Adds a sink that receives every message from now on.</summary>
     public static void AddSink(ILogSink sink)

@@ -19,7 +19,7 @@ internal sealed class SettingsFile
 [JsonSerializable(typeof(SettingsFile))]
 internal sealed partial class SettingsJsonContext : JsonSerializerContext
 {
-    /// <summary>Indented, camel-case, NaN and infinities allowed, non-ASCII text kept readable.</summary>
+    /// <summary>Indented, camel-case, non-ASCII text kept readable; NaN and infinities parse, so the store can read them as missing.</summary>
     public static SettingsJsonContext Readable { get; } = new(new JsonSerializerOptions
     {
         WriteIndented = true,

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Deepwake.Engine.Services;
@@ -14,7 +15,12 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Setting> values = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the store kept in <paramref name="folder"/> and loads it. A missing file means no settings yet.</summary>
+    /// <summary>
+    /// Opens the store kept in <paramref name="folder"/> and loads it. A missing file means no settings yet;
+    /// a file that cannot be used (not a regular file, over 1 MB, not our JSON) is set aside with one warning
+    /// and the store starts empty. A float that is not a finite number reads as missing. Temporary files a
+    /// killed save left in the folder are removed.
+    /// </summary>
     public SettingsStore(string folder)
     {
         FilePath = Path.GetFullPath(Path.Combine(folder, FileName));
@@ -73,7 +79,9 @@ public sealed class SettingsStore
                     file.Ints!.Add(key, setting.Int);
                     break;
                 case Kind.Float:
-                    file.Floats!.Add(key, setting.Float);
+                    // A non-finite float would read back as missing: leave it out.
+                    if (float.IsFinite(setting.Float))
+                        file.Floats!.Add(key, setting.Float);
                     break;
                 default:
                     file.Strings!.Add(key, setting.String);
@@ -95,40 +103,69 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        SafeFile.RemoveStaleTemporaryFiles(Path.GetDirectoryName(FilePath)!);
+        switch (SafeFile.TryReadAll(FilePath, SafeFile.MaxSmallFileBytes, out byte[] bytes, out string problem))
+        {
+            case FileReadOutcome.Missing:
+                return;
+            case FileReadOutcome.Unusable:
+                SetAside(problem);
+                return;
+        }
+
+        List<string>? nonFinite = null;
         try
         {
-            SettingsFile? file;
-            using (FileStream stream = File.OpenRead(FilePath))
-                file = JsonSerializer.Deserialize(stream, SettingsJsonContext.Readable.SettingsFile);
-            Fill(file ?? throw new JsonException("the file holds null"));
+            ReadOnlySpan<byte> json = bytes;
+            if (json.StartsWith(Encoding.UTF8.Preamble))
+                json = json[Encoding.UTF8.Preamble.Length..];
+            SettingsFile file = JsonSerializer.Deserialize(json, SettingsJsonContext.Readable.SettingsFile)
+                ?? throw new JsonException("the file holds null");
+            Fill(file, ref nonFinite);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             values.Clear();
-            string? movedTo = SafeFile.SetAside(FilePath);
-            string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
-            Log.Warning($"Settings file {FilePath} could not be read ({e.Message}); {where} and started with default settings.");
+            SetAside(e.Message);
+            return;
+        }
+
+        if (nonFinite is not null)
+        {
+            Log.Warning($"Settings file {FilePath}: {Log.Shorten(string.Join(", ", nonFinite))} "
+                + "held no finite number; the default is used instead.");
         }
     }
 
-    private void Fill(SettingsFile file)
+    private void SetAside(string problem)
+    {
+        string? movedTo = SafeFile.SetAside(FilePath);
+        string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
+        Log.Warning($"Settings file {FilePath} could not be read ({Log.Shorten(problem)}); {where} and started with default settings.");
+    }
+
+    private void Fill(SettingsFile file, ref List<string>? nonFinite)
     {
         if (file.Ints is null || file.Floats is null || file.Strings is null)
             throw new JsonException("a section is null");
         foreach ((string key, int value) in file.Ints)
             Add(key, new Setting(Kind.Int, value, 0f, null));
         foreach ((string key, float value) in file.Floats)
-            Add(key, new Setting(Kind.Float, 0, value, null));
+        {
+            // NaN or a number too large for a float (read as infinity) would pass through every clamp: read it as missing.
+            if (float.IsFinite(value))
+                Add(key, new Setting(Kind.Float, 0, value, null));
+            else
+                (nonFinite ??= []).Add($"\"{key}\"");
+        }
         foreach ((string key, string? value) in file.Strings)
-            Add(key, new Setting(Kind.String, 0, 0f, value ?? throw new JsonException($"\"{key}\" is null")));
+            Add(key, new Setting(Kind.String, 0, 0f, value ?? throw new JsonException($"\"{Log.Shorten(key)}\" is null")));
     }
 
     private void Add(string key, Setting setting)
     {
         if (!values.TryAdd(key, setting))
-            throw new JsonException($"\"{key}\" appears in more than one section");
+            throw new JsonException($"\"{Log.Shorten(key)}\" appears in more than one section");
     }
 
     private enum Kind : byte

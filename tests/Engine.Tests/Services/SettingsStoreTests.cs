@@ -25,7 +25,7 @@ public class SettingsStoreTests
         Assert.Equal(3, reloaded.GetInt("ADCount"));
         Assert.Equal(int.MinValue, reloaded.GetInt("Low"));
         Assert.Equal(0.8f, reloaded.GetFloat("MasterVol"));
-        Assert.Equal(float.NaN, reloaded.GetFloat("Odd"));
+        Assert.False(reloaded.HasKey("Odd")); // not a number: left out of the file
         Assert.Equal(float.Epsilon, reloaded.GetFloat("Tiny"));
         Assert.Equal("false", reloaded.GetString("TutorialsSwitch"));
         Assert.Equal("Kayıt \"dosyası\"\n", reloaded.GetString("Note"));
@@ -111,20 +111,23 @@ public class SettingsStoreTests
     [Fact]
     public void A_failed_save_keeps_the_old_file_and_logs_one_error()
     {
-        using var folder = new TempFolder();
-        var store = new SettingsStore(folder.Path);
-        store.SetInt("gold", 10);
-        store.Save();
+        using var root = new TempFolder();
+        // So deep that the settings file's path fits the system's limit (4096 bytes on Linux) but the longer
+        // name of a temporary file beside it does not: every save fails.
+        string folder = root.Path;
+        while (folder.Length + 1 < 4075)
+            folder = Path.Combine(folder, new string('d', Math.Min(200, 4075 - folder.Length - 1)));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{ \"ints\": { \"gold\": 10 } }");
+        var store = new SettingsStore(folder);
         byte[] before = File.ReadAllBytes(store.FilePath);
-        // A folder where the temporary file should go makes writing it fail.
-        Directory.CreateDirectory(store.FilePath + ".tmp");
         using var log = Log.Capture();
 
         store.SetInt("gold", 99);
         Assert.False(store.Save());
 
         Assert.Equal(before, File.ReadAllBytes(store.FilePath));
-        Assert.Equal(10, new SettingsStore(folder.Path).GetInt("gold"));
+        Assert.Equal(10, new SettingsStore(folder).GetInt("gold"));
         Assert.Equal(1, log.Count(LogLevel.Error, store.FilePath));
     }
 
@@ -132,9 +135,9 @@ public class SettingsStoreTests
     public void A_failed_rename_removes_the_temporary_file()
     {
         using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path);
         // A folder in place of the settings file: the temporary file is written but cannot replace it.
         Directory.CreateDirectory(folder.File("settings.json"));
-        var store = new SettingsStore(folder.Path);
         using var log = Log.Capture();
 
         Assert.False(store.Save());
