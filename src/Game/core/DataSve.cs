@@ -1,4 +1,5 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Game;
 
@@ -30,7 +31,7 @@ public sealed class DataSve : Component
                 return;
             }
 
-            if (File.Exists(path))
+            if (SafeFile.Exists(path))
             {
                 Log.Info("load mission");
                 mission.Load(path);

@@ -29,9 +29,18 @@ public sealed class Mission
 
     public Mission? m_NextMission;
 
-    /// <summary>Writes the mission's file ("/MissionData_{first scene}.pso"). Returns false, logging an error, when it could not be written.</summary>
+    /// <summary>
+    /// Writes the mission's file ("/MissionData_{first scene}.pso"). Returns false, logging an error, when it
+    /// could not be written or holds a value loading would refuse (a negative index, length or prize).
+    /// </summary>
     public bool Save(DataPaths paths)
     {
+        if (RangeProblem(m_StartLevelİndex, m_MissionLevelLenght, m_Prize) is { } wrong)
+        {
+            Log.Error($"Mission '{Log.Shorten(m_MissionCod)}' was not saved: {wrong}.");
+            return false;
+        }
+
         string path = paths.DataFile(MissionFile.FileName(MissionFile.SavePersister, m_StartLevelİndex));
         var record = new MissionRecord
         {
@@ -51,14 +60,16 @@ public sealed class Mission
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save mission '{m_MissionCod}' to {path}: {e.Message}");
+            Log.Error($"Could not save mission '{Log.Shorten(m_MissionCod)}' to {path}: {e.Message}");
             return false;
         }
     }
 
     /// <summary>
-    /// Overwrites the saved fields from a mission file; fields the file lacks keep their values. A file that
-    /// cannot be used leaves the mission unchanged and is moved aside. Returns true when the file was applied.
+    /// Overwrites the saved fields from a mission file; fields the file lacks keep their values. The index
+    /// stays the asset's: it names the file. A file that cannot be used (unreadable, malformed, none of a
+    /// mission's fields, an index other than its name's, a negative value) leaves the mission unchanged and
+    /// is moved aside. Returns true when the file was applied.
     /// </summary>
     internal bool Load(string path)
     {
@@ -81,6 +92,12 @@ public sealed class Mission
             {
                 problem = e.Message;
             }
+
+            if (record is not null && Unusable(record) is { } wrong)
+            {
+                problem = wrong;
+                record = null;
+            }
         }
 
         if (record is null)
@@ -93,11 +110,36 @@ public sealed class Mission
         m_Lock = record.m_Lock ?? m_Lock;
         m_PlayBefore = record.m_PlayBefore ?? m_PlayBefore;
         m_MissionLevelLenght = record.m_MissionLevelLenght ?? m_MissionLevelLenght;
-        m_StartLevelİndex = record.m_StartLevelİndex ?? m_StartLevelİndex;
         m_Prize = record.m_Prize ?? m_Prize;
         // The next mission is authored and nothing changes it at run time: the reference stays as it is.
         return true;
     }
+
+    /// <summary>Why a parsed record cannot be this mission's progress, or null.</summary>
+    private string? Unusable(MissionRecord record)
+    {
+        if (record.m_MissionCod is null && record.m_Lock is null && record.m_PlayBefore is null && record.m_MissionLevelLenght is null
+            && record.m_StartLevelİndex is null && record.m_Prize is null && record.m_NextMission is null)
+        {
+            return "it holds none of a mission's fields";
+        }
+
+        if (RangeProblem(record.m_StartLevelİndex ?? 0, record.m_MissionLevelLenght ?? 0, record.m_Prize ?? 0) is { } wrong)
+        {
+            return wrong;
+        }
+
+        // Taking another index would make the next save write another file and leave this one stale.
+        return record.m_StartLevelİndex is { } index && index != m_StartLevelİndex
+            ? $"it holds the index {index}, but its name is that of index {m_StartLevelİndex}"
+            : null;
+    }
+
+    private static string? RangeProblem(int startLevelIndex, int levelLength, int prize) =>
+        startLevelIndex < 0 ? $"its m_StartLevelİndex {startLevelIndex} is negative"
+        : levelLength < 0 ? $"its m_MissionLevelLenght {levelLength} is negative"
+        : prize < 0 ? $"its m_Prize {prize} is negative"
+        : null;
 
     public override string ToString() => Id.Length > 0 ? Id : m_MissionCod;
 }

@@ -84,7 +84,10 @@ internal static class MissionFile
             text = record.Value;
             return true;
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or DecoderFallbackException or ArgumentException)
+        // The bytes are in memory: whatever the decoder throws, the stream is malformed (an IOException
+        // is a string length it cannot take, a FormatException a 7-bit number that does not end).
+        catch (Exception e) when (e is SerializationException or NotSupportedException or IOException or FormatException
+            or OverflowException or DecoderFallbackException or ArgumentException)
         {
             problem = e.Message;
             return false;

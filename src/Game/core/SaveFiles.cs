@@ -6,33 +6,23 @@ namespace Deepwake.Game;
 /// <summary>Reading small save files and setting aside the ones that cannot be used.</summary>
 internal static class SaveFiles
 {
-    /// <summary>Largest save file read; anything bigger is not one of ours.</summary>
-    public const long MaxBytes = 1 << 20;
-
     /// <summary>
-    /// Reads a whole save file, or returns null after reporting why not: a file that could not be read is
-    /// left alone, one too large to be a save is moved aside. <paramref name="kept"/> names what the caller keeps.
+    /// Reads a whole save file, or returns null: when nothing is there, or after moving aside what stands there
+    /// and cannot be read (a folder, a pipe or other special file, a file over 1 MB, a read error).
+    /// <paramref name="kept"/> names what the caller keeps.
     /// </summary>
     public static byte[]? Read(string path, string kept)
     {
-        try
+        switch (SafeFile.TryReadAll(path, SafeFile.MaxSmallFileBytes, out byte[] bytes, out string problem))
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length <= MaxBytes)
-            {
-                var bytes = new byte[stream.Length];
-                stream.ReadExactly(bytes);
+            case FileReadOutcome.Read:
                 return bytes;
-            }
+            case FileReadOutcome.Unusable:
+                SetAside(path, problem, kept);
+                return null;
+            default:
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Save file {path} could not be read ({e.Message}); kept {kept}.");
-            return null;
-        }
-
-        SetAside(path, $"it is larger than {MaxBytes} bytes", kept);
-        return null;
     }
 
     /// <summary>Moves an unusable save aside (".corrupt") and warns, naming the file and what was kept.</summary>
@@ -40,6 +30,6 @@ internal static class SaveFiles
     {
         string? movedTo = SafeFile.SetAside(path);
         string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
-        Log.Warning($"Save file {path} could not be used ({problem}); {where} and kept {kept}.");
+        Log.Warning($"Save file {path} could not be used ({Log.Shorten(problem)}); {where} and kept {Log.Shorten(kept)}.");
     }
 }

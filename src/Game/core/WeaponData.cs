@@ -46,12 +46,13 @@ public sealed class WeaponData
     /// <summary>
     /// Reads the file back into the saved inventory, restoring the same weapon assets through
     /// <paramref name="catalog"/>. A missing file, or one that cannot be used, leaves the inventory as it was;
-    /// an unusable file is moved aside. Returns true when the inventory was read.
+    /// an unusable file (unreadable, a special file, not the saved list) is moved aside. Returns true when the
+    /// inventory was read.
     /// </summary>
     public bool Load(DataPaths paths, WeaponCatalog catalog)
     {
         string path = paths.DataFile(jsonFilePath);
-        if (!File.Exists(path))
+        if (!SafeFile.Exists(path))
         {
             Log.Warning("Kayıt dosyası bulunamadı: " + path);
             return false;
@@ -78,29 +79,28 @@ public sealed class WeaponData
             problem = e.Message;
         }
 
-        if (problem.Length > 0)
+        if (weapons is null)
         {
             SaveFiles.SetAside(path, problem, kept);
             return false;
         }
 
-        if (weapons is not null)
-        {
-            // Refill the same list: other holders may keep a reference to it.
-            SavedEnvantory.Clear();
-            SavedEnvantory.AddRange(weapons);
-        }
+        // Refill the same list: other holders may keep a reference to it.
+        SavedEnvantory.Clear();
+        SavedEnvantory.AddRange(weapons);
 
         Log.Info("Silahlar yüklendi");
         return true;
     }
 
-    /// <summary>The weapons the file names, or null when it names none (the inventory then stays).</summary>
+    /// <summary>The weapons the file names, or null with the problem when it cannot be used.</summary>
     private static List<Weapon>? Resolve(SavedWeaponsFile file, WeaponCatalog catalog, out string problem)
     {
         problem = "";
         if (file.SavedEnvantory is not { } ids)
         {
+            // Some other JSON object: saving over it would lose it.
+            problem = "it holds no \"SavedEnvantory\" list";
             return null;
         }
 

@@ -76,6 +76,8 @@ public sealed class WeaponDataTests : IDisposable
     [InlineData("{\"SavedEnvantory\":\"pistol\"}")]
     [InlineData("[\"pistol\"]")]
     [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("{\"Weapons\":[\"pistol\"]}")]
     public void A_file_that_cannot_be_used_is_set_aside_and_the_inventory_kept(string content)
     {
         using var log = Log.Capture();
@@ -100,17 +102,6 @@ public sealed class WeaponDataTests : IDisposable
 
         Assert.Equal([_harpoon], saved.SavedEnvantory);
         Assert.True(File.Exists(FilePath + SafeFile.CorruptSuffix));
-    }
-
-    [Fact]
-    public void A_file_without_the_member_loads_and_keeps_the_inventory()
-    {
-        File.WriteAllText(FilePath, "{}");
-        var saved = new WeaponData { SavedEnvantory = [_harpoon] };
-
-        Assert.True(saved.Load(_world.Paths, _catalog));
-
-        Assert.Equal([_harpoon], saved.SavedEnvantory);
     }
 
     [Fact]
