@@ -19,6 +19,21 @@ public static class Program
         }
 
         var options = parsed.Options;
+        var first = options.Scene ?? GameScenes.First;
+        // Checked before anything opens: a bad start must not rotate the previous log away.
+        if (!GameScenes.Contains(first))
+        {
+            Console.Error.WriteLine($"There is no scene {first}.");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        if (!options.Headless && MonoGameHost.FindMissingDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         var paths = DataPaths.Resolve(options.DataDir);
         Log.AddSink(new ConsoleLogSink());
         using var logFile = FileLogSink.TryOpen(paths.DataFolder);
@@ -34,14 +49,8 @@ public static class Program
             InputSource = options.Headless ? null : new MonoGameInputSource(),
         });
         GameScenes.Register(world);
-        var first = options.Scene ?? GameScenes.First;
-        if (!world.Scenes.Contains(first))
-        {
-            Console.Error.WriteLine($"There is no scene {first}.");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
-        }
-
+        using var quitSignals = QuitSignals.Listen(world);
+        SafeFile.RemoveStaleTemporaryFiles(paths.DataFolder);
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
 

@@ -51,7 +51,11 @@ public sealed record LaunchOptions
     /// <summary>The usage line followed by a description of each option.</summary>
     public const string Help = Usage + """
 
-          --scene N          start at the scene with build index N (0 home menu, 1 hub)
+
+        A top-down action game: a pirate diver on a sea floor that grows anew every run.
+
+          --scene N          start at scene N: 0 the developer sandbox (the default),
+                             2 the generated sea-floor level
           --seed N           seed the run's random numbers with N (any integer)
           --data-dir DIR     keep settings in DIR/config and saves and logs in DIR/data
           --windowed         open in a window
@@ -60,9 +64,13 @@ public sealed record LaunchOptions
           --frames N         number of frames to run or draw before exiting
           --screenshot FILE  draw --frames N frames in the window, save them as a PNG, then exit
           --help             show this help
+
+        A window needs a display (DISPLAY or WAYLAND_DISPLAY). Ctrl+C or SIGTERM quits as closing
+        the window does, saving the settings. Exit codes: 0 done, 1 no display or no screenshot
+        saved, 2 a bad command line or scene.
         """;
 
-    /// <summary>Build index of the first scene, or null for the home menu.</summary>
+    /// <summary>Build index of the first scene, or null for the game's first scene.</summary>
     public int? Scene { get; init; }
 
     /// <summary>Seed of the run's random numbers, or null for a fresh one.</summary>

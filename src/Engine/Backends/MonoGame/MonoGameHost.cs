@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -35,6 +36,9 @@ public sealed class MonoGameHostOptions
 /// </summary>
 public sealed class MonoGameHost : IDisposable
 {
+    /// <summary>What a windowed start says, and exits 1 with, when there is no display to open a window on.</summary>
+    public const string NoDisplayMessage = "no display: set DISPLAY or use --headless";
+
     private readonly HostGame _game;
     private readonly HostLoop _loop;
 
@@ -80,9 +84,42 @@ public sealed class MonoGameHost : IDisposable
     /// <summary>Adds work done around every frame; hooks run in the order they were added.</summary>
     public void AddHook(IHostHook hook) => _loop.AddHook(hook);
 
-    /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
+    /// <summary>
+    /// <see cref="NoDisplayMessage"/> when this is a desktop without X or Wayland to open a window on (nor a
+    /// video driver chosen by hand through SDL_VIDEODRIVER), else null. Cheap: check it before loading anything.
+    /// </summary>
+    public static string? FindMissingDisplay() => FindMissingDisplay(Environment.GetEnvironmentVariable);
+
+    internal static string? FindMissingDisplay(Func<string, string?> getVariable)
+    {
+        if (!UsesDisplayServer)
+        {
+            return null;
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"])
+        {
+            if (!string.IsNullOrEmpty(getVariable(name)))
+            {
+                return null;
+            }
+        }
+
+        return NoDisplayMessage;
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it closes; returns the exit code. Returns 1 at once, logging
+    /// <see cref="NoDisplayMessage"/>, when the display could not be reached and only an invisible window would open.
+    /// </summary>
     public int Run()
     {
+        if (OpenedNoVisibleWindow())
+        {
+            Log.Error(NoDisplayMessage);
+            return 1;
+        }
+
         _game.Run();
         Shutdown();
         return ExitCode;
@@ -94,7 +131,32 @@ public sealed class MonoGameHost : IDisposable
         _game.Dispose();
     }
 
+    private static bool UsesDisplayServer => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
     private void Shutdown() => _loop.Shutdown();
+
+    // When X and Wayland both fail, the window library falls back to a driver that draws nowhere and the
+    // game would run unseen for ever. Unless someone chose that driver by hand, that is no display.
+    private static unsafe bool OpenedNoVisibleWindow()
+    {
+        if (!UsesDisplayServer
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))
+            || !NativeLibrary.TryLoad("libSDL2-2.0.so.0", typeof(MonoGameHost).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "SDL_GetCurrentVideoDriver", out var export))
+        {
+            return false;
+        }
+
+        try
+        {
+            var driver = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint>)export)());
+            return driver is "offscreen" or "dummy";
+        }
+        finally
+        {
+            NativeLibrary.Free(library);
+        }
+    }
 
     private void Frame(double seconds) => _loop.Tick(seconds);
 
