@@ -175,6 +175,20 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_warning_quotes_at_most_a_few_hundred_characters_of_the_file()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), $"{{ \"ints\": {{ \"{new string('k', 100_000)}\": \"five\" }} }}");
+        using var log = Log.Capture();
+
+        _ = new SettingsStore(folder.Path);
+
+        var warning = Assert.Single(log.Entries);
+        Assert.InRange(warning.Message.Length, 1, 1000);
+        Assert.Contains("more characters", warning.Message);
+    }
+
+    [Fact]
     public void Setting_aside_never_overwrites_an_earlier_corrupt_file()
     {
         using var folder = new TempFolder();

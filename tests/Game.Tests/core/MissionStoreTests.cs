@@ -1,4 +1,5 @@
 using System.Text;
+using CsCheck;
 using Deepwake.Engine;
 using Deepwake.Engine.Services;
 
@@ -27,6 +28,12 @@ public sealed class MissionStoreTests : IDisposable
         { "JSON string", MissionFile.Encode("\"m_Prize\"") },
         { "wrong member type", MissionFile.Encode("{\"m_Prize\":1,\"m_Lock\":\"yes\"}") },
         { "wrong reference shape", MissionFile.Encode("{\"m_Prize\":1,\"m_NextMission\":5}") },
+        { "a string length that decodes negative", Bytes(Header + "0601000000" + "FFFFFFFF0F" + End) },
+        { "none of a mission's fields", MissionFile.Encode("{\"Unknown\":1}") },
+        { "the index of another file", MissionFile.Encode("{\"m_StartLevelİndex\":7,\"m_Prize\":1}") },
+        { "a negative index", MissionFile.Encode("{\"m_StartLevelİndex\":-5}") },
+        { "a negative length", MissionFile.Encode("{\"m_MissionLevelLenght\":-3}") },
+        { "a negative prize", MissionFile.Encode("{\"m_Prize\":-1}") },
     };
 
     [Fact]
@@ -152,6 +159,81 @@ public sealed class MissionStoreTests : IDisposable
         Assert.Equal(1, log.Count(LogLevel.Warning, MissionPath(5)));
         Assert.Equal(content, File.ReadAllBytes(MissionPath(5) + SafeFile.CorruptSuffix));
         Assert.False(File.Exists(MissionPath(5)));
+    }
+
+    [Fact]
+    public void A_mission_with_a_negative_value_is_not_saved()
+    {
+        using var log = Log.Capture();
+
+        Assert.False(new Mission { m_MissionCod = "Eksi", m_StartLevelİndex = 3, m_Prize = -5 }.Save(_world.Paths));
+
+        Assert.False(File.Exists(MissionPath(3)));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Eksi"));
+    }
+
+    [Fact]
+    public void Loading_a_mutated_file_never_throws_allocates_little_and_applies_it_or_sets_it_aside()
+    {
+        byte[][] valid =
+        [
+            MissionFile.Encode("{\"m_Prize\":1}"),
+            // Over 127 bytes, so its length takes two 7-bit bytes.
+            MissionFile.Encode("{\"m_MissionCod\":\"Mercan Koyu — uzun bir görev adı, iki baytlık bir uzunluk için\",\"m_Lock\":true,"
+                + "\"m_PlayBefore\":false,\"m_MissionLevelLenght\":3,\"m_StartLevelİndex\":5,\"m_Prize\":150,\"m_NextMission\":{\"id\":\"reef-2\"}}"),
+        ];
+        // A mutation: its kind, where it applies, and the bytes it brings.
+        var mutation = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 1 << 16], Gen.Byte.Array[1, 8]);
+        var files = Gen.Select(Gen.Int[0, valid.Length - 1], mutation.Array[1, 4], (pick, mutations) =>
+        {
+            byte[] file = valid[pick];
+            foreach (var m in mutations)
+            {
+                file = Mutate(file, m);
+            }
+
+            return file;
+        });
+        string path = MissionPath(5);
+        string corrupt = path + SafeFile.CorruptSuffix;
+
+        files.Sample(
+            file =>
+            {
+                File.WriteAllBytes(path, file);
+                var mission = new Mission { m_StartLevelİndex = 5 };
+                long before = GC.GetAllocatedBytesForCurrentThread();
+
+                bool applied = mission.Load(path);
+
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated");
+                Assert.NotEqual(applied, File.Exists(corrupt));
+                File.Delete(path);
+                File.Delete(corrupt);
+            },
+            iter: 3000,
+            threads: 1);
+    }
+
+    private static byte[] Mutate(byte[] file, (int Kind, int At, byte[] Bytes) m)
+    {
+        int at = m.At % (file.Length + 1);
+        switch (m.Kind)
+        {
+            case 0 when file.Length > 0:
+                byte[] flipped = [.. file];
+                flipped[at % file.Length] ^= (byte)(1 << (m.Bytes[0] & 7));
+                return flipped;
+            case 1:
+                return file[..at];
+            case 2:
+                return [.. file[..at], .. m.Bytes, .. file[at..]];
+            default:
+                // New bytes where the string's 7-bit length starts, after the header and the record's id.
+                const int lengthAt = 22;
+                return file.Length < lengthAt ? file : [.. file[..lengthAt], .. m.Bytes, .. file[Math.Min(file.Length, lengthAt + 2)..]];
+        }
     }
 
     private static (string, bool, bool, int, int, int, Mission?) State(Mission m) =>

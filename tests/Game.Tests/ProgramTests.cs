@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Text;
+using Deepwake.Engine;
+using Deepwake.Engine.Backends.MonoGame;
+using Deepwake.Engine.Services;
+
+namespace Deepwake.Game.Tests;
+
+/// <summary>The built game started as a player starts it: a child process with a data folder of its own.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("deepwake-tests-");
+
+    private string DataFolder => Path.Combine(_root.FullName, "data");
+
+    public void Dispose() => _root.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("--scene 1 --headless --frames 1", 2, "There is no scene 1.")]
+    [InlineData("--windowed", 1, MonoGameHost.NoDisplayMessage)]
+    public void A_start_refused_at_once_leaves_the_previous_logs_as_they_were(string arguments, int exitCode, string message)
+    {
+        Directory.CreateDirectory(DataFolder);
+        string log = Path.Combine(DataFolder, FileLogSink.FileName);
+        string previous = Path.Combine(DataFolder, FileLogSink.PreviousFileName);
+        File.WriteAllText(log, "the last run");
+        File.WriteAllText(previous, "the run before");
+
+        using var game = new GameProcess(arguments, _root.FullName);
+        game.WaitForExit();
+
+        Assert.Equal(exitCode, game.Process.ExitCode);
+        Assert.Contains(message, game.Errors);
+        Assert.Equal("the last run", File.ReadAllText(log));
+        Assert.Equal("the run before", File.ReadAllText(previous));
+    }
+
+    [Fact]
+    public void Sigterm_ends_the_game_like_closing_the_window_and_the_settings_are_saved()
+    {
+        // A temporary file that a killed save left behind: the next start removes it.
+        Directory.CreateDirectory(DataFolder);
+        string stale = Path.Combine(DataFolder, "SavedWeapons.json.abcdefghijkl" + SafeFile.TempSuffix);
+        File.WriteAllText(stale, "{\"SavedEnvan");
+
+        using var game = new GameProcess("--headless --frames 100000000", _root.FullName);
+        Assert.True(game.Started.Wait(TimeSpan.FromSeconds(60)), "the game did not start");
+        Process.Start("kill", ["-TERM", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+        game.WaitForExit();
+
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains("SIGTERM: quitting.", game.Output);
+        Assert.True(File.Exists(Path.Combine(_root.FullName, "config", SettingsStore.FileName)));
+        Assert.False(File.Exists(stale));
+    }
+
+    /// <summary>The game run through the test's own runtime, with no display, its output collected.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _errors = new();
+
+        public GameProcess(string arguments, string dataDir)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Deepwake.dll"));
+            foreach (string argument in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDir);
+            foreach (string name in (string[])["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER", DataPaths.DataDirVariable])
+            {
+                start.Environment.Remove(name);
+            }
+
+            Process = new Process { StartInfo = start };
+            Process.OutputDataReceived += (_, e) => Collect(_output, e.Data, isOutput: true);
+            Process.ErrorDataReceived += (_, e) => Collect(_errors, e.Data, isOutput: false);
+            Process.Start();
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        /// <summary>Set once the game has logged its start, after it began listening for signals.</summary>
+        public ManualResetEventSlim Started { get; } = new();
+
+        public string Output
+        {
+            get
+            {
+                lock (_output)
+                {
+                    return _output.ToString();
+                }
+            }
+        }
+
+        public string Errors
+        {
+            get
+            {
+                lock (_errors)
+                {
+                    return _errors.ToString();
+                }
+            }
+        }
+
+        public void WaitForExit()
+        {
+            Assert.True(Process.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+            Process.WaitForExit(); // the rest of its output
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+            }
+
+            Process.Dispose();
+            Started.Dispose();
+        }
+
+        private void Collect(StringBuilder text, string? line, bool isOutput)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            lock (text)
+            {
+                text.AppendLine(line);
+            }
+
+            if (isOutput && line.Contains("Deepwake starting", StringComparison.Ordinal))
+            {
+                Started.Set();
+            }
+        }
+    }
+}
