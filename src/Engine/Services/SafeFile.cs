@@ -61,6 +61,17 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// <see cref="WriteAtomic"/> for a settings or save file: content over <see cref="MaxSmallFileBytes"/>,
+    /// which reading would refuse, is not written (an <see cref="IOException"/>; the old file stays).
+    /// </summary>
+    public static void WriteSmallFile(string path, ReadOnlySpan<byte> content)
+    {
+        if (content.Length > MaxSmallFileBytes)
+            throw new IOException($"{content.Length} bytes is more than the {MaxSmallFileBytes} that reading takes");
+        WriteAtomic(path, content);
+    }
+
+    /// <summary>
     /// Deletes the temporary files that writes killed half-way left in <paramref name="folder"/>, logging
     /// each. Returns how many were removed.
     /// </summary>

@@ -91,7 +91,7 @@ public sealed class SettingsStore
 
         try
         {
-            SafeFile.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, SettingsJsonContext.Readable.SettingsFile));
+            SafeFile.WriteSmallFile(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, SettingsJsonContext.Readable.SettingsFile));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -55,7 +55,7 @@ public sealed class Mission
         string json = JsonSerializer.Serialize(record, SaveJsonContext.Compact.MissionRecord);
         try
         {
-            SafeFile.WriteAtomic(path, MissionFile.Encode(json));
+            SafeFile.WriteSmallFile(path, MissionFile.Encode(json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

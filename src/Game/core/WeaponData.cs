@@ -31,7 +31,7 @@ public sealed class WeaponData
 
         try
         {
-            SafeFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(file, SaveJsonContext.Readable.SavedWeaponsFile));
+            SafeFile.WriteSmallFile(path, JsonSerializer.SerializeToUtf8Bytes(file, SaveJsonContext.Readable.SavedWeaponsFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

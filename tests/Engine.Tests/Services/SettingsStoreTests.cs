@@ -132,6 +132,23 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void Settings_too_large_to_read_back_are_not_saved_and_the_old_file_stays()
+    {
+        using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path);
+        store.SetInt("gold", 10);
+        store.Save();
+        using var log = Log.Capture();
+
+        store.SetString("Note", new string('x', SafeFile.MaxSmallFileBytes));
+        Assert.False(store.Save());
+
+        Assert.Equal(10, new SettingsStore(folder.Path).GetInt("gold"));
+        Assert.Equal(1, log.Count(LogLevel.Error, store.FilePath));
+        Assert.Equal(["settings.json"], folder.Names());
+    }
+
+    [Fact]
     public void A_failed_rename_removes_the_temporary_file()
     {
         using var folder = new TempFolder();
