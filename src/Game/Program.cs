@@ -46,7 +46,7 @@ public static class Program
         GameContent.Load(world);
 
         // F3 shows the colliders, contacts and casts in every scene.
-        world.GetService<PhysicsDebugView>();
+        HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
         world.Scenes.LoadScene(first);
         return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
     }
