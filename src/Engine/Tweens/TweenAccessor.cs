@@ -47,55 +47,34 @@ internal sealed class LocalPositionAccessor : TransformAccessor
     public override void Set(TweenCore core, Vector4 value) => Of(core).LocalPosition = AsVector3(value);
 }
 
-internal sealed class PositionXAccessor : TransformAccessor
+/// <summary>One axis, x or y, of the world or the local position; the other axes stay.</summary>
+internal sealed class PositionAxisAccessor(bool local, bool y) : TransformAccessor
 {
-    public static readonly PositionXAccessor Instance = new();
+    public static readonly PositionAxisAccessor X = new(local: false, y: false);
+    public static readonly PositionAxisAccessor Y = new(local: false, y: true);
+    public static readonly PositionAxisAccessor LocalX = new(local: true, y: false);
+    public static readonly PositionAxisAccessor LocalY = new(local: true, y: true);
 
-    public override Vector4 Get(TweenCore core) => new(Of(core).Position.X, 0f, 0f, 0f);
-
-    public override void Set(TweenCore core, Vector4 value)
+    public override Vector4 Get(TweenCore core)
     {
         var t = Of(core);
-        t.Position = t.Position with { X = value.X };
+        var p = local ? t.LocalPosition : t.Position;
+        return new Vector4(y ? p.Y : p.X, 0f, 0f, 0f);
     }
-}
-
-internal sealed class PositionYAccessor : TransformAccessor
-{
-    public static readonly PositionYAccessor Instance = new();
-
-    public override Vector4 Get(TweenCore core) => new(Of(core).Position.Y, 0f, 0f, 0f);
 
     public override void Set(TweenCore core, Vector4 value)
     {
         var t = Of(core);
-        t.Position = t.Position with { Y = value.X };
-    }
-}
-
-internal sealed class LocalPositionXAccessor : TransformAccessor
-{
-    public static readonly LocalPositionXAccessor Instance = new();
-
-    public override Vector4 Get(TweenCore core) => new(Of(core).LocalPosition.X, 0f, 0f, 0f);
-
-    public override void Set(TweenCore core, Vector4 value)
-    {
-        var t = Of(core);
-        t.LocalPosition = t.LocalPosition with { X = value.X };
-    }
-}
-
-internal sealed class LocalPositionYAccessor : TransformAccessor
-{
-    public static readonly LocalPositionYAccessor Instance = new();
-
-    public override Vector4 Get(TweenCore core) => new(Of(core).LocalPosition.Y, 0f, 0f, 0f);
-
-    public override void Set(TweenCore core, Vector4 value)
-    {
-        var t = Of(core);
-        t.LocalPosition = t.LocalPosition with { Y = value.X };
+        var p = local ? t.LocalPosition : t.Position;
+        p = y ? p with { Y = value.X } : p with { X = value.X };
+        if (local)
+        {
+            t.LocalPosition = p;
+        }
+        else
+        {
+            t.Position = p;
+        }
     }
 }
 

@@ -70,16 +70,16 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(LocalPositionAccessor.Instance, target, new Vector4(to, 0f), duration);
 
     /// <summary>Moves the world x only.</summary>
-    public Tween MoveX(Transform target, float to, float duration) => Start(PositionXAccessor.Instance, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveX(Transform target, float to, float duration) => Start(PositionAxisAccessor.X, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the world y only.</summary>
-    public Tween MoveY(Transform target, float to, float duration) => Start(PositionYAccessor.Instance, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveY(Transform target, float to, float duration) => Start(PositionAxisAccessor.Y, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the local x only.</summary>
-    public Tween MoveLocalX(Transform target, float to, float duration) => Start(LocalPositionXAccessor.Instance, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveLocalX(Transform target, float to, float duration) => Start(PositionAxisAccessor.LocalX, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the local y only.</summary>
-    public Tween MoveLocalY(Transform target, float to, float duration) => Start(LocalPositionYAccessor.Instance, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveLocalY(Transform target, float to, float duration) => Start(PositionAxisAccessor.LocalY, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Tweens the local scale.</summary>
     public Tween Scale(Transform target, Vector3 to, float duration) => Start(ScaleAccessor.Instance, target, new Vector4(to, 0f), duration);
