@@ -65,7 +65,8 @@ public sealed class CloneMap
 /// transform or component inside the tree is pointed at its copy; arrays, lists and dictionaries are copied so
 /// that copies never share mutable contents; plain records (classes of the game that are neither data assets
 /// nor services) are copied the same way, field by field, so each copy owns and may change its own; method
-/// delegates bound to the tree are rebound to the copies. Data assets, engine objects and other references are shared.
+/// delegates bound to the tree are rebound to the copies. Data assets, engine objects, fields marked
+/// <see cref="SharedOnCopyAttribute"/> and other references are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -286,7 +287,7 @@ internal static class ObjectCloner
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!IsShared(field.FieldType))
+                if (!IsShared(field.FieldType) && !field.IsDefined(typeof(SharedOnCopyAttribute), inherit: false))
                 {
                     fields.Add(field);
                 }

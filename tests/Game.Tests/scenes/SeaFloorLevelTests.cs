@@ -24,7 +24,7 @@ public sealed class SeaFloorLevelTests
         var blocks = new List<SpriteEdgeCheck>();
         world.FindObjectsOfType(blocks);
         Assert.Equal(level.Walls.Count, blocks.Count);
-        Assert.All(blocks, b => Assert.Contains(b.Corners, piece => piece is { ActiveSelf: true }));
+        Assert.All(blocks, b => Assert.Contains(b.Corners!.Layers, piece => piece.Shown));
         var start = world.Find("Player start")!;
         Assert.True(Vector2.Distance(level.FloorsSpawn[0], start.Transform.Position2D) < 3f);
         Assert.True(world.GetService<RenderWorld>().RendererCount > 100);
