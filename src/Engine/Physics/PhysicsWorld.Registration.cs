@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld
 
         if (target is null && !parked)
         {
-            target = collider.State.StaticLink ??= new BodyLink(this, null, collider.Transform);
+            target = collider.State.StaticLink ?? ChunkOf(collider);
         }
 
         if (collider.State.Link == target && target is not null)
@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Aether fixtures for the collider's local shape: a circle, a box, or a capsule's box and end circles.</summary>
-    private static void BuildFixtures(Collider collider)
+    private void BuildFixtures(Collider collider)
     {
         var state = collider.State;
         var shape = state.Local;
@@ -368,8 +368,7 @@ public sealed partial class PhysicsWorld
                 state.Fixtures[state.FixtureCount++] = Circle(shape.V1, shape.Radius, collider);
                 break;
             default:
-                var corners = new Vertices(4) { ToAether(shape.V0), ToAether(shape.V1), ToAether(shape.V2), ToAether(shape.V3) };
-                state.Fixtures[state.FixtureCount++] = new AetherFixture(new PolygonShape(corners, 1f)) { Tag = collider };
+                state.Fixtures[state.FixtureCount++] = new AetherFixture(BoxShape(shape)) { Tag = collider };
                 break;
         }
 

@@ -131,6 +131,12 @@ public sealed partial class PhysicsWorld : IWorldService<PhysicsWorld>, IFrameSy
         for (var i = 0; i < _still.Count; i++)
         {
             var link = _still[i];
+            if (link.IsChunk)
+            {
+                teleported |= PrepareChunk(link, layersChanged);
+                continue;
+            }
+
             var t = link.Transform;
             if (t.Version != link.SyncedVersion || t.SceneObject.Layer != link.Layer || layersChanged || link.HasPendingMove || link.PoseDirty)
             {
