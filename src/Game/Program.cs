@@ -54,10 +54,17 @@ public static class Program
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
 
-        // F3 shows the colliders, contacts and casts in every scene.
-        world.GetService<PhysicsDebugView>();
+        // F3 shows the colliders, contacts and casts in every scene, F2 the frame figures.
+        HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
+        HotKey.Bind(world, KeyCode.F2, world.GetService<FrameStatsView>().Toggle);
         world.Scenes.LoadScene(first);
-        return options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
+        var code = options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
+        if (options.Stats)
+        {
+            Console.WriteLine(world.GetService<FrameStats>().Report());
+        }
+
+        return code;
     }
 
     private static int RunHeadless(World world, int frames)

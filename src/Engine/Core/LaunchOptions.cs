@@ -46,7 +46,7 @@ public sealed record LaunchOptions
     /// <summary>The one-line usage summary.</summary>
     public const string Usage =
         "Usage: deepwake [--scene N] [--seed N] [--data-dir DIR] [--windowed | --fullscreen] " +
-        "[--headless --frames N] [--screenshot FILE --frames N] [--help]";
+        "[--headless --frames N] [--screenshot FILE --frames N] [--stats] [--help]";
 
     /// <summary>The usage line followed by a description of each option.</summary>
     public const string Help = Usage + """
@@ -63,6 +63,7 @@ public sealed record LaunchOptions
           --headless         run without a window (needs --frames), then exit
           --frames N         number of frames to run or draw before exiting
           --screenshot FILE  draw --frames N frames in the window, save them as a PNG, then exit
+          --stats            print the frame figures at exit: frame-time percentiles, collections, bytes per frame
           --help             show this help
 
         A window needs a display (DISPLAY or WAYLAND_DISPLAY). Ctrl+C or SIGTERM quits as closing
@@ -90,6 +91,9 @@ public sealed record LaunchOptions
 
     /// <summary>PNG file to save after <see cref="Frames"/> frames, or null.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>Print the run's frame figures at exit.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>Parses the command line. Never throws for user input: problems come back as an error result.</summary>
     public static LaunchParseResult Parse(string[] args)
@@ -119,6 +123,9 @@ public sealed record LaunchOptions
                     continue;
                 case "--headless":
                     options = options with { Headless = true };
+                    continue;
+                case "--stats":
+                    options = options with { Stats = true };
                     continue;
                 case "--scene" or "--seed" or "--data-dir" or "--frames" or "--screenshot":
                     break;

@@ -25,7 +25,14 @@ public sealed class CloneMap
     }
 
     /// <summary>The world's registered assets: shared by every copy, whatever their type.</summary>
-    internal AssetDatabase? Assets { get; }
+    internal AssetDatabase? Assets { get; private set; }
+
+    /// <summary>Empties the map for the next copy (keeping its room), or lets go of the last one's objects.</summary>
+    internal void Reset(AssetDatabase? assets)
+    {
+        _map.Clear();
+        Assets = assets;
+    }
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
@@ -65,7 +72,8 @@ public sealed class CloneMap
 /// transform or component inside the tree is pointed at its copy; arrays, lists and dictionaries are copied so
 /// that copies never share mutable contents; plain records (classes of the game that are neither data assets
 /// nor services) are copied the same way, field by field, so each copy owns and may change its own; method
-/// delegates bound to the tree are rebound to the copies. Data assets, engine objects and other references are shared.
+/// delegates bound to the tree are rebound to the copies. Data assets, engine objects, fields marked
+/// <see cref="SharedOnCopyAttribute"/> and other references are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -80,10 +88,31 @@ internal static class ObjectCloner
     /// <summary>Copies <paramref name="original"/> and its children; the copy is in no scene and dormant.</summary>
     public static SceneObject CloneDormant(World world, SceneObject original)
     {
-        // Sized up front: objects, transforms and components each get an entry.
-        var (objects, components) = CountTree(original);
-        var map = new CloneMap((2 * objects) + components, world.FindService<AssetDatabase>());
-        var pairs = new List<(Component Original, Component Copy)>(components);
+        var assets = world.FindService<AssetDatabase>();
+        var scratch = world.GetService<CloneScratch>();
+        if (scratch.InUse)
+        {
+            // A copy made while another is being made (by a value that copies itself): room of its own.
+            var (objects, components) = CountTree(original);
+            return Clone(world, original, new CloneMap((2 * objects) + components, assets), new(components));
+        }
+
+        scratch.InUse = true;
+        scratch.Map.Reset(assets);
+        try
+        {
+            return Clone(world, original, scratch.Map, scratch.Pairs);
+        }
+        finally
+        {
+            scratch.Map.Reset(null);
+            scratch.Pairs.Clear();
+            scratch.InUse = false;
+        }
+    }
+
+    private static SceneObject Clone(World world, SceneObject original, CloneMap map, List<(Component, Component)> pairs)
+    {
         var root = CopyTree(world, original, null, map, pairs);
         foreach (var (source, copy) in pairs)
         {
@@ -286,7 +315,7 @@ internal static class ObjectCloner
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!IsShared(field.FieldType))
+                if (!IsShared(field.FieldType) && !field.IsDefined(typeof(SharedOnCopyAttribute), inherit: false))
                 {
                     fields.Add(field);
                 }
@@ -332,4 +361,16 @@ internal static class ObjectCloner
 
         return false;
     }
+}
+
+/// <summary>The map and list a world's copies are made with, kept between copies so that copying allocates only the copy.</summary>
+internal sealed class CloneScratch : IWorldService<CloneScratch>
+{
+    public CloneMap Map { get; } = new(64, null);
+
+    public List<(Component, Component)> Pairs { get; } = new(64);
+
+    public bool InUse { get; set; }
+
+    public static CloneScratch Create(World world) => new();
 }

@@ -47,6 +47,9 @@ internal sealed class BodyLink
 
     public Rigidbody? Rigidbody { get; }
 
+    /// <summary>A still body shared by the level colliders of one patch of the plane (at the origin, never moved).</summary>
+    public bool IsChunk { get; init; }
+
     /// <summary>The transform the body follows and drives.</summary>
     public Transform Transform { get; }
 

@@ -23,6 +23,7 @@ public sealed class DrawListBuilder
     private ulong[] _spareKeys = new ulong[256];
     private int _count;
     private ulong _prefix;
+    private int _layer;
     private Material _material = Material.Default;
     private Color _tint = Color.White;
     private Matrix3x2 _view = Matrix3x2.Identity;
@@ -57,10 +58,17 @@ public sealed class DrawListBuilder
     /// <summary>Sets the sort position and material for the quads that follow (the pipeline does it per renderer).</summary>
     internal void SetRenderer(int layerIndex, int sortingOrder, Material material)
     {
-        var order = (ulong)(Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
-        _prefix = ((ulong)(byte)layerIndex << LayerShift) | (order << OrderShift);
+        _layer = layerIndex;
+        SetOrder(sortingOrder);
         _material = material;
         _tint = material.Tint;
+    }
+
+    /// <summary>Changes the order within the renderer's layer for the quads that follow (renderers of several parts).</summary>
+    internal void SetOrder(int sortingOrder)
+    {
+        var order = (ulong)(Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
+        _prefix = ((ulong)(byte)_layer << LayerShift) | (order << OrderShift);
     }
 
     /// <summary>

@@ -254,7 +254,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     public TweenSequence Append(Tween tween) => Place(tween, Building is { } s ? s.Duration : 0f);
 
     /// <summary>Adds a tween at the same time as the last one appended or inserted.</summary>
-    public TweenSequence Join(Tween tween) => Place(tween, Building is { } s ? s.LastItemStart : 0f);
+    public TweenSequence Join(Tween tween) => Place(tween, Building is { } s ? s.Timeline!.LastItemStart : 0f);
 
     /// <summary>Adds a tween at <paramref name="atSeconds"/> into the timeline.</summary>
     public TweenSequence Insert(float atSeconds, Tween tween) => Place(tween, Math.Max(0f, atSeconds));
@@ -276,9 +276,9 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         if (Building is { } s)
         {
             var d = Math.Max(0f, seconds);
-            s.ShiftItems(d);
+            s.Timeline!.Shift(d);
             s.Duration += d;
-            s.LastItemStart += d;
+            s.Timeline.LastItemStart += d;
         }
 
         return this;
@@ -290,7 +290,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     /// <summary>Calls <paramref name="callback"/> at <paramref name="atSeconds"/> into the timeline.</summary>
     public TweenSequence InsertCallback(float atSeconds, Action callback)
     {
-        Building?.AddItem(Math.Max(0f, atSeconds), null, callback);
+        Building?.Timeline!.Add(Math.Max(0f, atSeconds), null, callback);
         return this;
     }
 
@@ -425,8 +425,8 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         child.Parent = s;
         var start = at + child.Delay;
         child.Delay = child.DelayLeft = 0f;
-        s.LastItemStart = at;
-        s.AddItem(start, child, null);
+        s.Timeline!.LastItemStart = at;
+        s.Timeline.Add(start, child, null);
         return this;
     }
 }

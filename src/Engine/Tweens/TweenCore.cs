@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Deepwake.Engine.Animation;
 
 namespace Deepwake.Engine.Tweens;
@@ -17,25 +16,19 @@ public enum LoopType
     Incremental,
 }
 
+/// <summary>How a tween moves its value (which value is its accessor's business).</summary>
 internal enum TweenKind : byte
 {
-    Position,
-    LocalPosition,
-    PositionX,
-    PositionY,
-    LocalPositionX,
-    LocalPositionY,
-    Scale,
-    Rotation,
-    LocalRotation,
-    Euler,
-    Color,
-    Alpha,
-    PunchPosition,
-    PunchScale,
-    ShakePosition,
-    ShakeScale,
-    Custom,
+    /// <summary>From the start to the end value along its ease.</summary>
+    Eased,
+
+    /// <summary>Kicked away and springing back to the start.</summary>
+    Punch,
+
+    /// <summary>Shaken round the start, settling back on it.</summary>
+    Shake,
+
+    /// <summary>A timeline of other tweens and callbacks.</summary>
     Sequence,
 }
 
@@ -44,14 +37,6 @@ internal enum TweenState : byte
     Free,
     Active,
     Killed,
-}
-
-/// <summary>One entry of a sequence's timeline: a tween or a callback at a time.</summary>
-internal struct SequenceItem
-{
-    public float Start;
-    public TweenCore? Tween;
-    public Action? Callback;
 }
 
 /// <summary>
@@ -87,17 +72,15 @@ internal sealed class TweenCore
     public Vector4 Start;
     public Vector4 End;
     public Vector4 Change;
-    public Vector4 Amount;
-    public int Vibrato;
-    public float Elasticity;
-    public float Randomness;
-    public bool FadeOut;
-    public uint Seed;
+    public Oscillation Oscillation;
 
     // Targets.
-    public Transform? Transform;
-    public SpriteRenderer? Renderer;
+
+    /// <summary>What the accessor reads and writes: the transform or renderer tweened, or a custom target.</summary>
     public object? Target;
+
+    /// <summary>A component whose destruction ends the tween at once (the renderer a colour tween paints).</summary>
+    public Component? Owner;
 
     /// <summary>What kills and look-ups by target match: the transform, renderer or object tweened, or one set by hand.</summary>
     public object? Key;
@@ -115,9 +98,9 @@ internal sealed class TweenCore
 
     // Sequences.
     public TweenCore? Parent;
-    public List<SequenceItem>? Items;
-    public float LastItemStart;
-    public bool TimelineStarted;
+
+    /// <summary>A sequence's tweens and callbacks; kept with the body in the pool once made.</summary>
+    public TweenTimeline? Timeline;
 
     public TweenCore(TweenService service) => Service = service;
 
@@ -140,7 +123,7 @@ internal sealed class TweenCore
         Position = position;
         if (Kind == TweenKind.Sequence)
         {
-            SequenceGoto(old, position);
+            Timeline!.Goto(old, position);
         }
         else
         {
@@ -227,80 +210,29 @@ internal sealed class TweenCore
 
     public void ResetForPool()
     {
-        if (Items is not null)
-        {
-            foreach (var item in Items)
-            {
-                if (item.Tween is { } child)
-                {
-                    Service.Release(child);
-                }
-            }
-
-            Items.Clear();
-        }
-
+        Timeline?.Clear();
         Generation++;
         State = TweenState.Free;
         Duration = Delay = DelayLeft = 0f;
         Position = 0d;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Unscaled = Paused = Started = CompleteFired = Relative = HasFrom = FromEnd = PauseWhileInactive = TimelineStarted = false;
+        Unscaled = Paused = Started = CompleteFired = Relative = HasFrom = FromEnd = PauseWhileInactive = false;
         Ease = TweenService.DefaultEase;
         EaseCurve = null;
-        Start = End = Change = Amount = Vector4.Zero;
-        Vibrato = 0;
-        Elasticity = Randomness = 0f;
-        FadeOut = false;
-        Seed = 0;
-        Transform = null;
-        Renderer = null;
+        Start = End = Change = Vector4.Zero;
+        Oscillation = default;
         Target = null;
+        Owner = null;
         Key = null;
         Link = null;
         Getter = Setter = null;
         Accessor = null;
         StartCallback = UpdateCallback = CompleteCallback = KillCallback = null;
         Parent = null;
-        LastItemStart = 0f;
     }
 
-    // Sequences.
-
-    public void AddItem(float start, TweenCore? tween, Action? callback)
-    {
-        var items = Items ??= new List<SequenceItem>();
-        var index = items.Count;
-        while (index > 0 && items[index - 1].Start > start)
-        {
-            index--;
-        }
-
-        items.Insert(index, new SequenceItem { Start = start, Tween = tween, Callback = callback });
-        var end = start + (tween is null ? 0f : (float)tween.TotalDuration);
-        if (end > Duration)
-        {
-            Duration = end;
-        }
-    }
-
-    public void ShiftItems(float seconds)
-    {
-        if (Items is null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < Items.Count; i++)
-        {
-            var item = Items[i];
-            item.Start += seconds;
-            Items[i] = item;
-        }
-    }
-
-    private static void Invoke(Action? callback)
+    internal static void Invoke(Action? callback)
     {
         if (callback is null)
         {
@@ -317,17 +249,6 @@ internal sealed class TweenCore
         }
     }
 
-    private static float Hash01(uint seed, int k)
-    {
-        var h = seed ^ ((uint)k * 0x9E3779B9u);
-        h ^= h >> 16;
-        h *= 0x85EBCA6Bu;
-        h ^= h >> 13;
-        h *= 0xC2B2AE35u;
-        h ^= h >> 16;
-        return h / 4294967296f;
-    }
-
     private void Startup()
     {
         Started = true;
@@ -341,10 +262,10 @@ internal sealed class TweenCore
 
     private void Capture()
     {
-        if (Kind is TweenKind.PunchPosition or TweenKind.PunchScale or TweenKind.ShakePosition or TweenKind.ShakeScale)
+        if (Kind is TweenKind.Punch or TweenKind.Shake)
         {
             Start = End = Read();
-            Seed = Service.NextSeed();
+            Oscillation.Seed = Service.NextSeed();
             return;
         }
 
@@ -357,14 +278,9 @@ internal sealed class TweenCore
         {
             End = Start + End;
         }
-        else if (Kind is TweenKind.Rotation or TweenKind.LocalRotation)
+        else
         {
-            // Absolute angles take the short way round.
-            End.X = Start.X + Mathx.DeltaAngle(Start.X, End.X);
-        }
-        else if (Kind is TweenKind.Euler)
-        {
-            End = new Vector4(Start.X + Mathx.DeltaAngle(Start.X, End.X), Start.Y + Mathx.DeltaAngle(Start.Y, End.Y), Start.Z + Mathx.DeltaAngle(Start.Z, End.Z), 0f);
+            End = Accessor!.Toward(Start, End);
         }
 
         Change = End - Start;
@@ -372,7 +288,7 @@ internal sealed class TweenCore
 
     private void Apply(double position)
     {
-        if (Link is { IsDestroyed: true } || Renderer is { IsDestroyed: true })
+        if (Link is { IsDestroyed: true } || Owner is { IsDestroyed: true })
         {
             return;
         }
@@ -397,13 +313,13 @@ internal sealed class TweenCore
         }
 
         Vector4 value;
-        if (Kind is TweenKind.PunchPosition or TweenKind.PunchScale)
+        if (Kind == TweenKind.Punch)
         {
-            value = Start + Punch(progress);
+            value = Start + Oscillation.Punch(progress);
         }
-        else if (Kind is TweenKind.ShakePosition or TweenKind.ShakeScale)
+        else if (Kind == TweenKind.Shake)
         {
-            value = Start + Shake(progress);
+            value = Start + Oscillation.Shake(progress);
         }
         else
         {
@@ -418,358 +334,8 @@ internal sealed class TweenCore
         Write(value);
     }
 
-    private Vector4 Punch(float progress)
-    {
-        if (progress >= 1f)
-        {
-            return Vector4.Zero;
-        }
+    // A sequence has no value of its own: it reads as zero and writes nothing.
+    private Vector4 Read() => Accessor?.Get(this) ?? Vector4.Zero;
 
-        var wave = MathF.Sin(progress * Math.Max(1, Vibrato) * MathF.PI);
-        if (wave < 0f)
-        {
-            wave *= Elasticity;
-        }
-
-        return Amount * (wave * (1f - progress));
-    }
-
-    private Vector4 Shake(float progress)
-    {
-        var steps = Math.Max(1, Vibrato);
-        var x = progress * steps;
-        var k = (int)x;
-        return Vector4.Lerp(ShakePoint(k, steps), ShakePoint(k + 1, steps), x - k);
-    }
-
-    // Each shake point swings roughly opposite the previous one, by up to the randomness either way.
-    private Vector4 ShakePoint(int k, int steps)
-    {
-        if (k <= 0 || k >= steps)
-        {
-            return Vector4.Zero;
-        }
-
-        var degrees = (Hash01(Seed, -1) * 360f) + (k * 180f) + (((Hash01(Seed, k) * 2f) - 1f) * Randomness);
-        var radians = degrees * Mathx.Deg2Rad;
-        var size = FadeOut ? 1f - ((float)k / steps) : 1f;
-        return new Vector4(MathF.Cos(radians) * Amount.X * size, MathF.Sin(radians) * Amount.Y * size, 0f, 0f);
-    }
-
-    private Vector4 Read()
-    {
-        switch (Kind)
-        {
-            case TweenKind.Position:
-                return new Vector4(Transform!.Position, 0f);
-            case TweenKind.LocalPosition or TweenKind.PunchPosition or TweenKind.ShakePosition:
-                return new Vector4(Transform!.LocalPosition, 0f);
-            case TweenKind.PositionX:
-                return new Vector4(Transform!.Position.X, 0f, 0f, 0f);
-            case TweenKind.PositionY:
-                return new Vector4(Transform!.Position.Y, 0f, 0f, 0f);
-            case TweenKind.LocalPositionX:
-                return new Vector4(Transform!.LocalPosition.X, 0f, 0f, 0f);
-            case TweenKind.LocalPositionY:
-                return new Vector4(Transform!.LocalPosition.Y, 0f, 0f, 0f);
-            case TweenKind.Scale or TweenKind.PunchScale or TweenKind.ShakeScale:
-                return new Vector4(Transform!.LocalScale, 0f);
-            case TweenKind.Rotation:
-                return new Vector4(Transform!.Angle, 0f, 0f, 0f);
-            case TweenKind.LocalRotation:
-                return new Vector4(Transform!.LocalEulerAngles.Z, 0f, 0f, 0f);
-            case TweenKind.Euler:
-                return new Vector4(Transform!.EulerAngles, 0f);
-            case TweenKind.Color:
-                return Renderer!.Color.ToVector4();
-            case TweenKind.Alpha:
-                return new Vector4(Renderer!.Color.A, 0f, 0f, 0f);
-            case TweenKind.Custom:
-                return Accessor!.Get(this);
-            default:
-                return Vector4.Zero;
-        }
-    }
-
-    private void Write(Vector4 v)
-    {
-        switch (Kind)
-        {
-            case TweenKind.Position:
-                Transform!.Position = AsVector3(v);
-                break;
-            case TweenKind.LocalPosition or TweenKind.PunchPosition or TweenKind.ShakePosition:
-                Transform!.LocalPosition = AsVector3(v);
-                break;
-            case TweenKind.PositionX:
-                var px = Transform!.Position;
-                Transform.Position = px with { X = v.X };
-                break;
-            case TweenKind.PositionY:
-                var py = Transform!.Position;
-                Transform.Position = py with { Y = v.X };
-                break;
-            case TweenKind.LocalPositionX:
-                var lx = Transform!.LocalPosition;
-                Transform.LocalPosition = lx with { X = v.X };
-                break;
-            case TweenKind.LocalPositionY:
-                var ly = Transform!.LocalPosition;
-                Transform.LocalPosition = ly with { Y = v.X };
-                break;
-            case TweenKind.Scale or TweenKind.PunchScale or TweenKind.ShakeScale:
-                Transform!.LocalScale = AsVector3(v);
-                break;
-            case TweenKind.Rotation:
-                Transform!.Angle = v.X;
-                break;
-            case TweenKind.LocalRotation:
-                var e = Transform!.LocalEulerAngles;
-                Transform.LocalRotation = Rotations.FromEuler(e.X, e.Y, v.X);
-                break;
-            case TweenKind.Euler:
-                Transform!.EulerAngles = AsVector3(v);
-                break;
-            case TweenKind.Color:
-                Renderer!.Color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case TweenKind.Alpha:
-                Renderer!.Color = Renderer.Color with { A = v.X };
-                break;
-            case TweenKind.Custom:
-                Accessor!.Set(this, v);
-                break;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
-
-    // The timeline of a sequence, played from one position to another (positions span all passes).
-    private void SequenceGoto(double from, double to)
-    {
-        var length = (double)Duration;
-        if (length <= 0d)
-        {
-            PlayTimeline(0d, 0d, !TimelineStarted);
-            TimelineStarted = true;
-            return;
-        }
-
-        var toPass = PassOf(to);
-        if (to < from)
-        {
-            // Played backwards by a yoyo parent: one pass back is all a nested sequence needs.
-            PlayTimeline(Local(toPass, from), Local(toPass, to), false);
-            return;
-        }
-
-        var fromPass = PassOf(from);
-        var firstPass = Math.Max(fromPass, toPass - 1);
-        for (var pass = firstPass; pass <= toPass; pass++)
-        {
-            var reversed = LoopType == LoopType.Yoyo && (pass & 1) == 1;
-            var first = !TimelineStarted;
-            var continuing = pass == fromPass && !first;
-            var start = continuing ? Local(pass, from) : reversed ? length : 0d;
-            var end = pass == toPass ? Local(pass, to) : reversed ? 0d : length;
-            if (!continuing && !first && LoopType != LoopType.Yoyo)
-            {
-                Rewind();
-            }
-
-            // A yoyo turn has already passed the items at the turning point.
-            TimelineStarted = true;
-            PlayTimeline(start, end, !continuing && (first || LoopType != LoopType.Yoyo));
-            if (State != TweenState.Active)
-            {
-                return;
-            }
-        }
-    }
-
-    private long PassOf(double position)
-    {
-        if (Loops > 0 && position >= TotalDuration)
-        {
-            return Loops - 1;
-        }
-
-        return (long)Math.Floor(position / Duration);
-    }
-
-    private double Local(long pass, double position)
-    {
-        var t = Math.Clamp(position - (pass * (double)Duration), 0d, Duration);
-        return LoopType == LoopType.Yoyo && (pass & 1) == 1 ? Duration - t : t;
-    }
-
-    private void Rewind()
-    {
-        var items = Items!;
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            if (items[i].Tween is { State: TweenState.Active, Started: true } child && child.Position != 0d)
-            {
-                child.CompleteFired = false;
-                child.Goto(0d);
-            }
-        }
-    }
-
-    // Item times are sums of floats: a child within a whisker of its end has ended.
-    private static double ChildTime(double timelineTime, float start, TweenCore child)
-    {
-        var total = child.TotalDuration;
-        var local = Math.Clamp(timelineTime - start, 0d, total);
-        return total - local < 1e-5 ? total : local;
-    }
-
-    private void PlayTimeline(double from, double to, bool includeFrom)
-    {
-        var items = Items;
-        if (items is null)
-        {
-            return;
-        }
-
-        if (to >= from)
-        {
-            for (var i = 0; i < items.Count && State == TweenState.Active; i++)
-            {
-                var item = items[i];
-                if (item.Callback is { } callback)
-                {
-                    if ((includeFrom ? item.Start >= from : item.Start > from) && item.Start <= to)
-                    {
-                        Invoke(callback);
-                    }
-                }
-                else if (item.Tween is { State: TweenState.Active } child && (child.Started || to >= item.Start))
-                {
-                    var local = ChildTime(to, item.Start, child);
-                    if (!child.Started || local != child.Position)
-                    {
-                        child.Goto(local);
-                    }
-                }
-            }
-        }
-        else
-        {
-            for (var i = items.Count - 1; i >= 0 && State == TweenState.Active; i--)
-            {
-                var item = items[i];
-                if (item.Callback is { } callback)
-                {
-                    if ((includeFrom ? item.Start <= from : item.Start < from) && item.Start >= to)
-                    {
-                        Invoke(callback);
-                    }
-                }
-                else if (item.Tween is { State: TweenState.Active, Started: true } child)
-                {
-                    var local = ChildTime(to, item.Start, child);
-                    if (local != child.Position)
-                    {
-                        if (local < child.TotalDuration)
-                        {
-                            child.CompleteFired = false;
-                        }
-
-                        child.Goto(local);
-                    }
-                }
-            }
-        }
-    }
-}
-
-/// <summary>Reads and writes the value of a tween made from a getter and a setter.</summary>
-internal abstract class TweenAccessor
-{
-    public abstract Vector4 Get(TweenCore core);
-
-    public abstract void Set(TweenCore core, Vector4 value);
-}
-
-internal sealed class DelegateAccessor<T> : TweenAccessor
-    where T : struct
-{
-    public static readonly DelegateAccessor<T> Instance = new();
-
-    public override Vector4 Get(TweenCore core) => TweenValue.Pack(((Func<T>)core.Getter!)());
-
-    public override void Set(TweenCore core, Vector4 value) => ((Action<T>)core.Setter!)(TweenValue.Unpack<T>(value));
-}
-
-internal sealed class TargetAccessor<TTarget, T> : TweenAccessor
-    where TTarget : class
-    where T : struct
-{
-    public static readonly TargetAccessor<TTarget, T> Instance = new();
-
-    public override Vector4 Get(TweenCore core) => TweenValue.Pack(((Func<TTarget, T>)core.Getter!)((TTarget)core.Target!));
-
-    public override void Set(TweenCore core, Vector4 value) => ((Action<TTarget, T>)core.Setter!)((TTarget)core.Target!, TweenValue.Unpack<T>(value));
-}
-
-/// <summary>Packs the tweenable value types (float, Vector2, Vector3, Color) into a Vector4 and back.</summary>
-internal static class TweenValue
-{
-    public static Vector4 Pack<T>(T value)
-        where T : struct
-    {
-        if (typeof(T) == typeof(float))
-        {
-            return new Vector4(Unsafe.As<T, float>(ref value), 0f, 0f, 0f);
-        }
-
-        if (typeof(T) == typeof(Vector2))
-        {
-            return new Vector4(Unsafe.As<T, Vector2>(ref value), 0f, 0f);
-        }
-
-        if (typeof(T) == typeof(Vector3))
-        {
-            return new Vector4(Unsafe.As<T, Vector3>(ref value), 0f);
-        }
-
-        if (typeof(T) == typeof(Color))
-        {
-            return Unsafe.As<T, Color>(ref value).ToVector4();
-        }
-
-        throw new NotSupportedException($"Tweens cannot animate {typeof(T).Name}.");
-    }
-
-    public static T Unpack<T>(Vector4 v)
-        where T : struct
-    {
-        if (typeof(T) == typeof(float))
-        {
-            var f = v.X;
-            return Unsafe.As<float, T>(ref f);
-        }
-
-        if (typeof(T) == typeof(Vector2))
-        {
-            var v2 = new Vector2(v.X, v.Y);
-            return Unsafe.As<Vector2, T>(ref v2);
-        }
-
-        if (typeof(T) == typeof(Vector3))
-        {
-            var v3 = new Vector3(v.X, v.Y, v.Z);
-            return Unsafe.As<Vector3, T>(ref v3);
-        }
-
-        if (typeof(T) == typeof(Color))
-        {
-            var c = new Color(v.X, v.Y, v.Z, v.W);
-            return Unsafe.As<Color, T>(ref c);
-        }
-
-        throw new NotSupportedException($"Tweens cannot animate {typeof(T).Name}.");
-    }
+    private void Write(Vector4 v) => Accessor?.Set(this, v);
 }

@@ -64,78 +64,69 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     // Transforms.
 
     /// <summary>Moves to a world position.</summary>
-    public Tween Move(Transform target, Vector3 to, float duration) => Start(TweenKind.Position, target, new Vector4(to, 0f), duration);
+    public Tween Move(Transform target, Vector3 to, float duration) => Start(PositionAccessor.Instance, target, new Vector4(to, 0f), duration);
 
     /// <summary>Moves to a local position.</summary>
-    public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(TweenKind.LocalPosition, target, new Vector4(to, 0f), duration);
+    public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(LocalPositionAccessor.Instance, target, new Vector4(to, 0f), duration);
 
     /// <summary>Moves the world x only.</summary>
-    public Tween MoveX(Transform target, float to, float duration) => Start(TweenKind.PositionX, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveX(Transform target, float to, float duration) => Start(PositionAxisAccessor.X, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the world y only.</summary>
-    public Tween MoveY(Transform target, float to, float duration) => Start(TweenKind.PositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveY(Transform target, float to, float duration) => Start(PositionAxisAccessor.Y, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the local x only.</summary>
-    public Tween MoveLocalX(Transform target, float to, float duration) => Start(TweenKind.LocalPositionX, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveLocalX(Transform target, float to, float duration) => Start(PositionAxisAccessor.LocalX, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Moves the local y only.</summary>
-    public Tween MoveLocalY(Transform target, float to, float duration) => Start(TweenKind.LocalPositionY, target, new Vector4(to, 0f, 0f, 0f), duration);
+    public Tween MoveLocalY(Transform target, float to, float duration) => Start(PositionAxisAccessor.LocalY, target, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>Tweens the local scale.</summary>
-    public Tween Scale(Transform target, Vector3 to, float duration) => Start(TweenKind.Scale, target, new Vector4(to, 0f), duration);
+    public Tween Scale(Transform target, Vector3 to, float duration) => Start(ScaleAccessor.Instance, target, new Vector4(to, 0f), duration);
 
     /// <summary>Tweens the local scale to the same value on every axis.</summary>
     public Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to), duration);
 
     /// <summary>Turns the world angle about z (degrees); absolute angles take the short way, relative ones turn the full amount.</summary>
-    public Tween Rotate(Transform target, float degrees, float duration) => Start(TweenKind.Rotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
+    public Tween Rotate(Transform target, float degrees, float duration) => Start(RotationAccessor.Instance, target, new Vector4(degrees, 0f, 0f, 0f), duration);
 
     /// <summary>Turns the local angle about z (degrees), as <see cref="Rotate"/> does the world one.</summary>
-    public Tween RotateLocal(Transform target, float degrees, float duration) => Start(TweenKind.LocalRotation, target, new Vector4(degrees, 0f, 0f, 0f), duration);
+    public Tween RotateLocal(Transform target, float degrees, float duration) => Start(LocalRotationAccessor.Instance, target, new Vector4(degrees, 0f, 0f, 0f), duration);
 
     /// <summary>Turns to world Euler angles in degrees.</summary>
-    public Tween RotateEuler(Transform target, Vector3 degrees, float duration) => Start(TweenKind.Euler, target, new Vector4(degrees, 0f), duration);
+    public Tween RotateEuler(Transform target, Vector3 degrees, float duration) => Start(EulerAccessor.Instance, target, new Vector4(degrees, 0f), duration);
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and springs back, ending where it began.</summary>
     public Tween PunchPosition(Transform target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        StartPunch(TweenKind.PunchPosition, target, punch, duration, vibrato, elasticity);
+        StartPunch(LocalPositionAccessor.Instance, target, punch, duration, vibrato, elasticity);
 
     /// <summary>Kicks the local scale by <paramref name="punch"/> and springs back.</summary>
     public Tween PunchScale(Transform target, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        StartPunch(TweenKind.PunchScale, target, punch, duration, vibrato, elasticity);
+        StartPunch(ScaleAccessor.Instance, target, punch, duration, vibrato, elasticity);
 
     /// <summary>
     /// Shakes the local position in the plane by up to <paramref name="strength"/>, changing direction
     /// <paramref name="vibrato"/> times (each swing within <paramref name="randomness"/> degrees of opposite the last), then settles back.
     /// </summary>
     public Tween ShakePosition(Transform target, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        StartShake(TweenKind.ShakePosition, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
+        StartShake(LocalPositionAccessor.Instance, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
 
     /// <summary>Shakes the local position by up to <paramref name="strength"/> on each axis.</summary>
     public Tween ShakePosition(Transform target, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        StartShake(TweenKind.ShakePosition, target, strength, duration, vibrato, randomness, fadeOut);
+        StartShake(LocalPositionAccessor.Instance, target, strength, duration, vibrato, randomness, fadeOut);
 
     /// <summary>Shakes the local x and y scale, then settles back.</summary>
     public Tween ShakeScale(Transform target, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        StartShake(TweenKind.ShakeScale, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
+        StartShake(ScaleAccessor.Instance, target, new Vector2(strength), duration, vibrato, randomness, fadeOut);
 
     // Sprite renderers.
 
     /// <summary>Tweens the renderer's colour.</summary>
-    public Tween Color(SpriteRenderer target, Color to, float duration)
-    {
-        var tween = Start(TweenKind.Color, target.Transform, to.ToVector4(), duration);
-        Bind(tween, target);
-        return tween;
-    }
+    public Tween Color(SpriteRenderer target, Color to, float duration) => Start(ColorAccessor.Instance, target, to.ToVector4(), duration);
 
     /// <summary>Tweens the renderer's alpha only.</summary>
-    public Tween Fade(SpriteRenderer target, float alpha, float duration)
-    {
-        var tween = Start(TweenKind.Alpha, target.Transform, new Vector4(alpha, 0f, 0f, 0f), duration);
-        Bind(tween, target);
-        return tween;
-    }
+    public Tween Fade(SpriteRenderer target, float alpha, float duration) =>
+        Start(AlphaAccessor.Instance, target, new Vector4(alpha, 0f, 0f, 0f), duration);
 
     // Any value, through a getter and a setter. A setter that is a method of a component ties the tween to its object.
 
@@ -183,6 +174,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
     {
         var core = Rent(TweenKind.Sequence, 0f);
         core.Ease = Ease.Linear;
+        core.Timeline ??= new TweenTimeline(core);
         return new TweenSequence(core);
     }
 
@@ -272,7 +264,7 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
                 }
             }
 
-            if (c.Renderer is { IsDestroyed: true })
+            if (c.Owner is { IsDestroyed: true })
             {
                 c.Kill(false);
                 continue;
@@ -355,49 +347,60 @@ public sealed class TweenService : IWorldService<TweenService>, IFrameSystem
         return core;
     }
 
-    private Tween Start(TweenKind kind, Transform target, Vector4 end, float duration)
+    private Tween Start(TweenAccessor accessor, Transform target, Vector4 end, float duration, TweenKind kind = TweenKind.Eased)
     {
         var core = Rent(kind, duration);
-        core.Transform = target;
+        core.Accessor = accessor;
+        core.Target = target;
         core.Key = target;
         core.Link = target.SceneObject;
         core.End = end;
         return new Tween(core);
     }
 
-    private static void Bind(Tween tween, SpriteRenderer renderer)
+    // A renderer's tween is found by the renderer and ends when it is destroyed.
+    private Tween Start(TweenAccessor accessor, SpriteRenderer target, Vector4 end, float duration)
     {
+        var tween = Start(accessor, target.Transform, end, duration);
         var core = tween.Core!;
-        core.Renderer = renderer;
-        core.Key = renderer;
-    }
-
-    private Tween StartPunch(TweenKind kind, Transform target, Vector3 punch, float duration, int vibrato, float elasticity)
-    {
-        var tween = Start(kind, target, Vector4.Zero, duration);
-        var core = tween.Core!;
-        core.Ease = Ease.Linear;
-        core.Amount = new Vector4(punch, 0f);
-        core.Vibrato = Math.Max(1, vibrato);
-        core.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        core.Target = target;
+        core.Owner = target;
+        core.Key = target;
         return tween;
     }
 
-    private Tween StartShake(TweenKind kind, Transform target, Vector2 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    private Tween StartPunch(TweenAccessor accessor, Transform target, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        var tween = Start(kind, target, Vector4.Zero, duration);
+        var tween = Start(accessor, target, Vector4.Zero, duration, TweenKind.Punch);
         var core = tween.Core!;
         core.Ease = Ease.Linear;
-        core.Amount = new Vector4(strength, 0f, 0f);
-        core.Vibrato = Math.Max(1, vibrato);
-        core.Randomness = Math.Clamp(randomness, 0f, 180f);
-        core.FadeOut = fadeOut;
+        core.Oscillation = new Oscillation
+        {
+            Amount = new Vector4(punch, 0f),
+            Vibrato = Math.Max(1, vibrato),
+            Elasticity = Math.Clamp(elasticity, 0f, 1f),
+        };
+        return tween;
+    }
+
+    private Tween StartShake(TweenAccessor accessor, Transform target, Vector2 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var tween = Start(accessor, target, Vector4.Zero, duration, TweenKind.Shake);
+        var core = tween.Core!;
+        core.Ease = Ease.Linear;
+        core.Oscillation = new Oscillation
+        {
+            Amount = new Vector4(strength, 0f, 0f),
+            Vibrato = Math.Max(1, vibrato),
+            Randomness = Math.Clamp(randomness, 0f, 180f),
+            FadeOut = fadeOut,
+        };
         return tween;
     }
 
     private Tween StartCustom(TweenAccessor accessor, object? target, Delegate getter, Delegate setter, Vector4 end, float duration)
     {
-        var core = Rent(TweenKind.Custom, duration);
+        var core = Rent(TweenKind.Eased, duration);
         core.Accessor = accessor;
         core.Target = target;
         core.Key = target;

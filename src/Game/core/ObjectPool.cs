@@ -73,6 +73,53 @@ public sealed class ObjectPool : Component
         return copy;
     }
 
+    /// <summary>
+    /// The objects <paramref name="count"/> requests for the id in a row hand out when the caller activates each at
+    /// once: the free copies from the front, then new ones. One walk of the pool serves them all, where as many single
+    /// requests would walk past every copy already handed out (a level's walls are a thousand or more of one id).
+    /// Fewer come back only when the id has no template.
+    /// </summary>
+    public void GetPooledObjects(int m_GetID, int count, List<SceneObject> results)
+    {
+        var pool = Pool;
+        var wanted = results.Count + count;
+        for (int i = 0; i < pool.Count && results.Count < wanted; i++)
+        {
+            var entry = pool[i];
+            if (entry.PooledObjID != m_GetID)
+            {
+                continue;
+            }
+
+            var obj = entry.PooledObj;
+            if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+            {
+                var fresh = CopyFromCatalogue(m_GetID);
+                if (fresh is not null)
+                {
+                    entry.PooledObj = fresh;
+                    results.Add(fresh);
+                    continue;
+                }
+
+                pool.RemoveAt(i);
+                i--;
+                continue;
+            }
+
+            if (!obj.ActiveInHierarchy)
+            {
+                results.Add(obj);
+            }
+        }
+
+        while (results.Count < wanted && NotEnoughBulletsInPool && CopyFromCatalogue(m_GetID) is { } copy)
+        {
+            pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = m_GetID });
+            results.Add(copy);
+        }
+    }
+
     /// <summary>Deactivates every object of the pool, in list order.</summary>
     public void RealeseALL()
     {

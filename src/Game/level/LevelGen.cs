@@ -149,29 +149,31 @@ public sealed class LevelGen : Component
             }
         }
 
-        var pool = ObjectPool.instance.IsAlive() ? ObjectPool.instance : null;
-        var parent = tileP.IsAlive() ? tileP.Transform : null;
-        var missingTemplate = false;
+        // The cells first, then the blocks for all of them from one walk of the pool, placed in the same order.
+        var cells = new List<Vector2Int>();
+        var planned = new HashSet<Vector2Int>();
         foreach (var (a, b) in createdTiles)
         {
             for (var i = 1; i < Extras; i++)
             {
                 var d = i * TileSize;
-                PlaceWall(new Vector2Int(a, b + d), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a, b - d), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a + d, b), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a - d, b), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a + d, b + d), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a - d, b + d), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a - d, b - d), pool, parent, ref missingTemplate);
-                PlaceWall(new Vector2Int(a + d, b - d), pool, parent, ref missingTemplate);
+                PlanWall(new Vector2Int(a, b + d), cells, planned);
+                PlanWall(new Vector2Int(a, b - d), cells, planned);
+                PlanWall(new Vector2Int(a + d, b), cells, planned);
+                PlanWall(new Vector2Int(a - d, b), cells, planned);
+                PlanWall(new Vector2Int(a + d, b + d), cells, planned);
+                PlanWall(new Vector2Int(a - d, b + d), cells, planned);
+                PlanWall(new Vector2Int(a - d, b - d), cells, planned);
+                PlanWall(new Vector2Int(a + d, b - d), cells, planned);
             }
         }
 
         if (Extras >= 2)
         {
-            CloseGaps(pool, parent, ref missingTemplate);
+            CloseGaps(cells, planned);
         }
+
+        PlaceWalls(cells);
     }
 
     /// <summary>
@@ -293,7 +295,7 @@ public sealed class LevelGen : Component
     /// and right sides, such as (a + 2, b − 4) and (a + 4, b − 2): the floor would be open there. Every floor cell's
     /// eight neighbours that are still neither floor nor wall get a block too.
     /// </summary>
-    private void CloseGaps(ObjectPool? pool, Transform? parent, ref bool missingTemplate)
+    private void CloseGaps(List<Vector2Int> cells, HashSet<Vector2Int> planned)
     {
         foreach (var position in createdTiles)
         {
@@ -301,34 +303,50 @@ public sealed class LevelGen : Component
             {
                 foreach (var side in Neighbours8)
                 {
-                    PlaceWall(position + cell + side, pool, parent, ref missingTemplate);
+                    PlanWall(position + cell + side, cells, planned);
                 }
             }
         }
     }
 
-    private void PlaceWall(Vector2Int cell, ObjectPool? pool, Transform? parent, ref bool missingTemplate)
+    private void PlanWall(Vector2Int cell, List<Vector2Int> cells, HashSet<Vector2Int> planned)
     {
-        var point = cell.ToVector2();
-        if (FloorsT.Contains(point) || _wallCells.Contains(cell) || missingTemplate)
+        if (!_wallCells.Contains(cell) && !FloorsT.Contains(cell.ToVector2()) && planned.Add(cell))
+        {
+            cells.Add(cell);
+        }
+    }
+
+    private void PlaceWalls(List<Vector2Int> cells)
+    {
+        if (cells.Count == 0)
         {
             return;
         }
 
-        var block = pool?.GetPooledObject(Wall_ID);
-        if (block is null)
+        var blocks = new List<SceneObject>(cells.Count);
+        if (ObjectPool.instance is { } pool && pool.IsAlive())
         {
-            missingTemplate = true;
+            pool.GetPooledObjects(Wall_ID, cells.Count, blocks);
+        }
+
+        var parent = tileP.IsAlive() ? tileP.Transform : null;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            var cell = cells[i];
+            var block = blocks[i];
+            block.Transform.Position = cell.ToVector3();
+            block.Transform.Rotation = Quaternion.Identity;
+            block.SetActive(true);
+            block.Transform.SetParent(parent);
+            Walls.Add(cell.ToVector3());
+            _wallCells.Add(cell);
+        }
+
+        if (blocks.Count < cells.Count)
+        {
             Log.Warning($"The level has no wall block: pool id {Wall_ID} gives no object, so no walls are placed.");
-            return;
         }
-
-        block.Transform.Position = cell.ToVector3();
-        block.Transform.Rotation = Quaternion.Identity;
-        block.SetActive(true);
-        block.Transform.SetParent(parent);
-        Walls.Add(cell.ToVector3());
-        _wallCells.Add(cell);
     }
 
     private void Spawn(LevelSpawn order)

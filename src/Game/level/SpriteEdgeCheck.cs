@@ -76,6 +76,7 @@ public sealed class SpriteEdgeCheck : Component
     public LevelGen? lvlgen;
 
     /// <summary>Pool ids of the rubble an explosion throws when it breaks this block.</summary>
+    [SharedOnCopy]
     public int[] BrokenRocks = [];
 
     public bool Spawnable;
@@ -95,42 +96,67 @@ public sealed class SpriteEdgeCheck : Component
     public SceneObject[] edges = [];
 
     /// <summary>The first is copied where the block is blown up.</summary>
+    [SharedOnCopy]
     public SceneObject[] particles = [];
 
-    /// <summary>The edge and corner pieces, by the indices of the edge table (0 … 12 and 31).</summary>
-    public List<SceneObject?> Corners = new();
+    /// <summary>
+    /// The edge and corner pieces: the groups of the block's one renderer, numbered by the edge table's indices
+    /// (0 … 12 and 31). A piece is data of that renderer rather than an object of its own, so a block is one object.
+    /// </summary>
+    public LayeredSpriteRenderer? Corners;
 
-    public SpriteRenderer? Down;
+    // The face renderers: each names the layer of Corners that its set dresses (-1: none).
+    public int Down = -1;
 
-    public SpriteRenderer? Up;
+    public int Up = -1;
 
-    public SpriteRenderer? left;
+    public int left = -1;
 
-    public SpriteRenderer? Right;
+    public int Right = -1;
 
-    public SpriteRenderer?[] DownLeft = [];
+    [SharedOnCopy]
+    public int[] DownLeft = [];
 
-    public SpriteRenderer?[] DownRight = [];
+    [SharedOnCopy]
+    public int[] DownRight = [];
 
-    public SpriteRenderer?[] UpLeft = [];
+    [SharedOnCopy]
+    public int[] UpLeft = [];
 
-    public SpriteRenderer?[] UpRight = [];
+    [SharedOnCopy]
+    public int[] UpRight = [];
 
+    [SharedOnCopy]
     public Sprite[] S_Down = [];
 
+    [SharedOnCopy]
     public Sprite[] S_Up = [];
 
+    [SharedOnCopy]
     public Sprite[] S_Left = [];
 
+    [SharedOnCopy]
     public Sprite[] S_Right = [];
 
+    [SharedOnCopy]
     public Sprite[] S_DownLeft = [];
 
+    [SharedOnCopy]
     public Sprite[] S_DownRight = [];
 
+    [SharedOnCopy]
     public Sprite[] S_UpLeft = [];
 
+    [SharedOnCopy]
     public Sprite[] S_UpRight = [];
+
+    /// <summary>The layer of the plain piece that takes a random one of <see cref="S_Plain"/> the first time it is shown (-1: none).</summary>
+    public int Plain = -1;
+
+    [SharedOnCopy]
+    public Sprite[] S_Plain = [];
+
+    private bool _plainChosen;
 
     /// <summary>The edge table, first match wins; a block that matches none shows <see cref="PlainPiece"/>.</summary>
     public static IReadOnlyList<EdgeRule> Rules { get; } =
@@ -252,8 +278,8 @@ public sealed class SpriteEdgeCheck : Component
     protected override void Awake()
     {
         lvlgen = LevelGen.instance;
-        Corners ??= new();
         particles ??= [];
+        S_Plain ??= [];
     }
 
     protected override void OnEnable()
@@ -330,7 +356,7 @@ public sealed class SpriteEdgeCheck : Component
 
     private void Dress(EdgeFace face, int slot)
     {
-        var (renderer, set) = face switch
+        var (layer, set) = face switch
         {
             EdgeFace.Down => (Down, S_Down),
             EdgeFace.Up => (Up, S_Up),
@@ -340,7 +366,7 @@ public sealed class SpriteEdgeCheck : Component
             EdgeFace.DownLeft => (At(DownLeft, slot), S_DownLeft),
             EdgeFace.UpRight => (At(UpRight, slot), S_UpRight),
             EdgeFace.UpLeft => (At(UpLeft, slot), S_UpLeft),
-            _ => (null, Array.Empty<Sprite>()),
+            _ => (-1, Array.Empty<Sprite>()),
         };
         if (face == EdgeFace.None || set is not { Length: > 0 })
         {
@@ -348,31 +374,39 @@ public sealed class SpriteEdgeCheck : Component
         }
 
         var sprite = set[World.Random.Range(0, set.Length)];
-        if (renderer is not null && sprite is not null)
+        if (sprite is not null)
         {
-            renderer.Sprite = sprite;
+            SetSprite(layer, sprite);
         }
     }
 
-    private static SpriteRenderer? At(SpriteRenderer?[] renderers, int slot) =>
-        renderers is not null && slot < renderers.Length ? renderers[slot] : null;
+    private static int At(int[] layers, int slot) => layers is not null && slot < layers.Length ? layers[slot] : -1;
 
-    private void HideCorners()
+    private void SetSprite(int layer, Sprite sprite)
     {
-        foreach (var piece in Corners)
+        if (Corners is { } look && (uint)layer < (uint)look.Layers.Length)
         {
-            if (piece.IsAlive())
-            {
-                piece.SetActive(false);
-            }
+            look.Layers[layer].Sprite = sprite;
         }
     }
+
+    private void HideCorners() => Corners?.HideAll();
 
     private void Show(int piece)
     {
-        if (piece < Corners.Count && Corners[piece] is { } obj && obj.IsAlive())
+        if (Corners is not { } look || !look.SetGroupShown(piece, true) || piece != PlainPiece || _plainChosen)
         {
-            obj.SetActive(true);
+            return;
+        }
+
+        // The plain rock takes its look the first time it shows, as the other faces do when dressed.
+        _plainChosen = true;
+        if (S_Plain.Length > 0)
+        {
+            SetSprite(Plain, S_Plain[World.Random.Range(0, S_Plain.Length)]);
         }
     }
+
+    /// <summary>True when the piece of that index is shown.</summary>
+    public bool IsShown(int piece) => Corners is { } look && look.IsGroupShown(piece);
 }

@@ -12,6 +12,7 @@ public class LaunchOptionsTests
         { "--headless --frames 600", new LaunchOptions { Headless = true, Frames = 600 } },
         { "--frames 0 --headless --seed 1", new LaunchOptions { Headless = true, Frames = 0, Seed = 1 } },
         { "--screenshot shot.png --frames 5 --windowed", new LaunchOptions { Screenshot = "shot.png", Frames = 5, Window = WindowMode.Windowed } },
+        { "--headless --frames 60 --stats", new LaunchOptions { Headless = true, Frames = 60, Stats = true } },
     };
 
     [Theory]

@@ -97,6 +97,27 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_phase_runs_components_in_the_order_they_started_and_a_re_enabled_one_goes_last()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var recorders = new List<Recorder>();
+        foreach (var label in new[] { "a", "b", "c" })
+        {
+            recorders.Add(world.CreateObject(label).AddComponent(new Recorder { Journal = journal, Label = label }));
+        }
+
+        world.Tick(0.02);
+        recorders[0].Enabled = false;
+        recorders[0].Enabled = true;
+        journal.Clear();
+        world.Tick(0.02);
+
+        Assert.Equal(new[] { "b.Update", "c.Update", "a.Update" }, journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "b.LateUpdate", "c.LateUpdate", "a.LateUpdate" }, journal.Where(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Inactive_objects_and_templates_stay_dormant_until_activated()
     {
         using var world = TestWorlds.Create();

@@ -181,4 +181,34 @@ public sealed class CastTests : IDisposable
 
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Still_walls_share_bodies_and_one_moved_or_removed_is_cast_at_where_it_is()
+    {
+        using var world = TestWorlds.Create();
+        var walls = new List<BoxCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            walls.Add(world.Wall(new Vector2(2f * i, 10f), new Vector2(2f, 2f)));
+        }
+
+        var physics = world.Physics();
+        world.Steps(1);
+        Assert.InRange(physics.AetherBodyCount, 1, 8);
+
+        var down = -Vector2.UnitY;
+        Assert.True(physics.Raycast(new Vector2(20f, 20f), down, out var hit));
+        Assert.Same(walls[10], hit.Collider);
+
+        walls[10].Transform.Position = new Vector3(20f, 14f, 0f);
+        walls[11].SceneObject.Destroy();
+        world.Steps(1);
+
+        Assert.True(physics.Raycast(new Vector2(20f, 20f), down, out hit));
+        Assert.Same(walls[10], hit.Collider);
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.False(physics.Raycast(new Vector2(22f, 20f), down, out _, 15f));
+        Assert.True(physics.Raycast(new Vector2(24f, 20f), down, out hit));
+        Assert.Same(walls[12], hit.Collider);
+    }
 }

@@ -69,7 +69,7 @@ public class DebugViewTests
         Assert.DoesNotContain(rig.DrawOverlay(), q => q.Color.R == view.CastColor.R && q.Color.B == view.CastColor.B);
     }
 
-    /// <summary>A world with a recording backend, a camera at the origin and the debug view without its legend.</summary>
+    /// <summary>A world with a recording backend, a camera at the origin and the debug view without its legend, on F3 as in the game.</summary>
     private sealed class ViewRig : IDisposable
     {
         private readonly VirtualInputSource _keys = new();
@@ -84,6 +84,7 @@ public class DebugViewTests
             _camera = World.CreateObject("Camera").AddComponent<Camera>();
             View = World.GetService<PhysicsDebugView>();
             View.ShowLegend = false;
+            HotKey.Bind(World, KeyCode.F3, View.Toggle);
         }
 
         public World World { get; }

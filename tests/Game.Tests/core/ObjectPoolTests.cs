@@ -214,6 +214,29 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Null(Util.CreatePoolReturn(999, Vector2.Zero, Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(2, new[] { 1, 3 })]
+    [InlineData(6, new[] { 1, 3, 5, 6, 7, 8 })]
+    public void A_batch_hands_out_what_as_many_requests_activated_at_once_would(int count, int[] entries)
+    {
+        // Explosions 0 and 2 in use, 3 destroyed by someone else (its entry gets a fresh copy), dust at 4.
+        Prefill(Util.m_ExplosionID, 4);
+        Prefill(Util.m_DustparticleID, 1);
+        Prefill(Util.m_ExplosionID, 1);
+        _pool.Pool[0].PooledObj!.SetActive(true);
+        _pool.Pool[2].PooledObj!.SetActive(true);
+        var destroyed = _pool.Pool[3].PooledObj!;
+        destroyed.Destroy();
+        _world.Run(1);
+
+        var batch = new List<SceneObject>();
+        _pool.GetPooledObjects(Util.m_ExplosionID, count, batch);
+
+        Assert.Equal(entries.Select(i => _pool.Pool[i].PooledObj), batch);
+        Assert.DoesNotContain(destroyed, batch);
+        Assert.All(batch, obj => Assert.False(obj.ActiveInHierarchy));
+    }
+
     private ObjectPoolProperty Template(string name, int id)
     {
         var template = _world.CreateTemplate(name);

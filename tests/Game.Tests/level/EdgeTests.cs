@@ -286,9 +286,9 @@ public sealed class EdgeTests
     private static List<Sprite> Dressed(SceneObject block)
     {
         var sprites = new List<Sprite>();
-        foreach (var piece in block.GetComponent<SpriteEdgeCheck>()!.Corners)
+        foreach (var layer in block.GetComponent<SpriteEdgeCheck>()!.Corners!.Layers)
         {
-            if (piece?.GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
+            if (layer.Sprite is { } sprite)
             {
                 sprites.Add(sprite);
             }

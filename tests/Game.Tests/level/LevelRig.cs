@@ -101,45 +101,43 @@ internal sealed class LevelRig : IDisposable
     public void Dispose() => World.Dispose();
 
     /// <summary>
-    /// A wall block shaped like the authored one: pieces P0 … P12 and P31 in <see cref="SpriteEdgeCheck.Corners"/>,
-    /// each of the first twelve with the renderer its face dresses.
+    /// A wall block shaped like the authored one: pieces 0 … 12 and 31 as groups of its one renderer (one layer each,
+    /// no sprite until dressed), each of the first twelve with the layer its face dresses.
     /// </summary>
     public static SceneObject WallBlock(World world, string name)
     {
         var block = world.CreateTemplate(name);
-        var edges = new SpriteEdgeCheck();
+        var layers = new List<SpriteLayer>();
         for (var i = 0; i <= SpriteEdgeCheck.DoubleWallPiece; i++)
         {
-            if (i > SpriteEdgeCheck.PlainPiece && i < SpriteEdgeCheck.DoubleWallPiece)
+            if (i <= SpriteEdgeCheck.PlainPiece || i == SpriteEdgeCheck.DoubleWallPiece)
             {
-                edges.Corners.Add(null);
-                continue;
+                layers.Add(new SpriteLayer { Group = i });
             }
-
-            var piece = block.AddChild("P" + i);
-            piece.AddComponent<SpriteRenderer>();
-            piece.SetActive(false);
-            edges.Corners.Add(piece);
         }
 
-        SpriteRenderer R(int piece) => edges.Corners[piece]!.GetComponent<SpriteRenderer>()!;
-        edges.Down = R(0);
-        edges.Up = R(1);
-        edges.Right = R(2);
-        edges.left = R(3);
-        edges.DownRight = [R(4), R(5)];
-        edges.DownLeft = [R(6), R(7)];
-        edges.UpRight = [R(9), R(11)];
-        edges.UpLeft = [R(10), R(8)];
-        edges.S_Down = [SpriteOf(EdgeFace.Down)];
-        edges.S_Up = [SpriteOf(EdgeFace.Up)];
-        edges.S_Right = [SpriteOf(EdgeFace.Right)];
-        edges.S_Left = [SpriteOf(EdgeFace.Left)];
-        edges.S_DownRight = [SpriteOf(EdgeFace.DownRight)];
-        edges.S_DownLeft = [SpriteOf(EdgeFace.DownLeft)];
-        edges.S_UpRight = [SpriteOf(EdgeFace.UpRight)];
-        edges.S_UpLeft = [SpriteOf(EdgeFace.UpLeft)];
-        edges.particles = [world.CreateTemplate("Rubble burst")];
+        var look = block.AddComponent(new LayeredSpriteRenderer { Layers = layers.ToArray() });
+        var edges = new SpriteEdgeCheck
+        {
+            Corners = look,
+            Down = 0,
+            Up = 1,
+            Right = 2,
+            left = 3,
+            DownRight = [4, 5],
+            DownLeft = [6, 7],
+            UpRight = [9, 11],
+            UpLeft = [10, 8],
+            S_Down = [SpriteOf(EdgeFace.Down)],
+            S_Up = [SpriteOf(EdgeFace.Up)],
+            S_Right = [SpriteOf(EdgeFace.Right)],
+            S_Left = [SpriteOf(EdgeFace.Left)],
+            S_DownRight = [SpriteOf(EdgeFace.DownRight)],
+            S_DownLeft = [SpriteOf(EdgeFace.DownLeft)],
+            S_UpRight = [SpriteOf(EdgeFace.UpRight)],
+            S_UpLeft = [SpriteOf(EdgeFace.UpLeft)],
+            particles = [world.CreateTemplate("Rubble burst")],
+        };
         block.AddComponent(edges);
         return block;
     }
@@ -148,10 +146,10 @@ internal sealed class LevelRig : IDisposable
     public static List<int> ShownPieces(SceneObject block)
     {
         var shown = new List<int>();
-        var corners = block.GetComponent<SpriteEdgeCheck>()!.Corners;
-        for (var i = 0; i < corners.Count; i++)
+        var edges = block.GetComponent<SpriteEdgeCheck>()!;
+        for (var i = 0; i <= SpriteEdgeCheck.DoubleWallPiece; i++)
         {
-            if (corners[i] is { ActiveSelf: true })
+            if (edges.IsShown(i))
             {
                 shown.Add(i);
             }

@@ -8,6 +8,38 @@ namespace Deepwake.Game.Tests.Scenes;
 
 public sealed class PlayerInLevelTests
 {
+    [Fact]
+    public void A_steady_frame_of_the_level_with_the_diver_walking_aiming_and_the_frame_figures_shown_allocates_nothing()
+    {
+        var input = new VirtualInputSource();
+        using var world = TestWorld.CreateWithContent(input);
+        world.Random.Reseed(7);
+        GameScenes.Register(world);
+        world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        input.PlugGamepad(0, "Xbox 360 Controller");
+        world.GetService<FrameStatsView>().Visible = true;
+        var frame = 0;
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                var walk = MathF.Tau * frame / 120f;
+                var aim = -MathF.Tau * frame / 90f;
+                input.SetLeftStick(0, new Vector2(MathF.Cos(walk), MathF.Sin(walk)));
+                input.SetRightStick(0, new Vector2(MathF.Cos(aim), MathF.Sin(aim)));
+                world.Tick(1d / 60d);
+                world.Draw();
+            }
+        }
+
+        // Round the circle a few times first, so every list and pool has reached its size.
+        Play(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -24,7 +24,7 @@ public sealed class SeaFloorLevelTests
         var blocks = new List<SpriteEdgeCheck>();
         world.FindObjectsOfType(blocks);
         Assert.Equal(level.Walls.Count, blocks.Count);
-        Assert.All(blocks, b => Assert.Contains(b.Corners, piece => piece is { ActiveSelf: true }));
+        Assert.All(blocks, b => Assert.Contains(b.Corners!.Layers, piece => piece.Shown));
         var start = world.Find("Player start")!;
         Assert.True(Vector2.Distance(level.FloorsSpawn[0], start.Transform.Position2D) < 3f);
         Assert.True(world.GetService<RenderWorld>().RendererCount > 100);
@@ -76,6 +76,30 @@ public sealed class SeaFloorLevelTests
             var offset = Vector2.Abs(cell - camera.Transform.Position2D);
             Assert.True(offset.X < half.X && offset.Y < half.Y, $"{cell} is out of view");
         }
+    }
+
+    [Fact]
+    public void Walls_share_still_bodies_yet_are_cast_at_and_blown_up_one_by_one()
+    {
+        using var world = Load(7);
+        var level = LevelGen.instance!;
+        var physics = world.GetService<PhysicsWorld>();
+        var tile = physics.Layers.GetMask("Tile");
+        Assert.InRange(physics.AetherBodyCount, 1, level.Walls.Count / 8);
+
+        // A block with floor right below it: a short cast up from that floor meets it, by its layer and tag.
+        var block = level.WallsSpawn.First(b => level.FloorsT.Contains(b.Transform.Position2D - new Vector2(0, 2)));
+        var below = block.Transform.Position2D - new Vector2(0, 2);
+        Assert.True(physics.Raycast(below, Vector2.UnitY, out var hit, 1.5f, tile));
+        Assert.Same(block, hit.SceneObject);
+        Assert.True(hit.SceneObject.CompareTag("Wall"));
+        Assert.Same(block, physics.OverlapPoint(block.Transform.Position2D, tile)?.SceneObject);
+
+        block.GetComponent<SpriteEdgeCheck>()!.Bom222222b();
+        world.Run(1);
+
+        Assert.False(physics.Raycast(below, Vector2.UnitY, out _, 1.5f, tile));
+        Assert.Null(physics.OverlapPoint(block.Transform.Position2D, tile));
     }
 
     private static World Load(int seed, LevelFraming? framing = null)

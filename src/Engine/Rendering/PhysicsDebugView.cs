@@ -1,16 +1,15 @@
 using System.Numerics;
-using Deepwake.Engine.Input;
 
 namespace Deepwake.Engine;
 
 /// <summary>
-/// The physics debug view: a key (F3) shows, over the game and through the main camera, the outline of every
+/// The physics debug view: shows, over the game and through the main camera, the outline of every
 /// collider (solid and trigger in their own colours, static and sleeping ones dimmer), the contact points of the
 /// last step with their normals, and recent ray and circle casts with their hits, with a small legend. Lines are
 /// one canvas pixel wide. While shown it keeps <see cref="PhysicsDebug.Recording"/> on; hidden, it draws and
-/// records nothing.
+/// records nothing. The game binds the key that toggles it (F3), so the physics never reads input.
 /// </summary>
-public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IFrameSystem, IOverlayRenderer
+public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IOverlayRenderer
 {
     /// <summary>Order among the render world's overlays: over the user interface.</summary>
     public const int OverlayOrder = 1000;
@@ -46,16 +45,11 @@ public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IFrameSy
             _legend[i] = new TextLayout();
         }
 
-        // Right after input, so a toggle takes effect (and recording starts) within the same frame.
-        world.AddSystem(FramePhase.FrameStart, this, int.MinValue + 2);
         _render.AddOverlay(this, OverlayOrder);
     }
 
-    /// <summary>Makes the view and hooks it into the frame and the render world's overlays (hidden at first).</summary>
+    /// <summary>Makes the view and hooks it into the render world's overlays (hidden at first).</summary>
     public static PhysicsDebugView Create(World world) => new(world);
-
-    /// <summary>The key that shows and hides the view.</summary>
-    public KeyCode ToggleKey { get; set; } = KeyCode.F3;
 
     /// <summary>Shown: draws every frame and keeps the physics recording contacts and casts.</summary>
     public bool Visible
@@ -109,13 +103,8 @@ public sealed class PhysicsDebugView : IWorldService<PhysicsDebugView>, IFrameSy
 
     private PhysicsWorld Physics => _physics ??= _world.GetService<PhysicsWorld>();
 
-    void IFrameSystem.Run(FramePhase phase)
-    {
-        if (_world.Input.GetKeyDown(ToggleKey))
-        {
-            Visible = !Visible;
-        }
-    }
+    /// <summary>Shows the view when hidden and hides it when shown.</summary>
+    public void Toggle() => Visible = !Visible;
 
     void IOverlayRenderer.DrawOverlay(OverlayCanvas canvas)
     {
