@@ -46,7 +46,7 @@ public sealed class QuitSignals : IDisposable
         _registrations.Clear();
     }
 
-    // Runs on a thread-pool thread.
+    // Runs on a thread of the runtime's own, never the main thread.
     private void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Exchange(ref _received, 1) != 0)

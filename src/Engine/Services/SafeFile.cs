@@ -135,7 +135,7 @@ public static class SafeFile
             }
 
             // Read up to one byte past the limit rather than trusting the reported length: devices report none.
-            var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length, 0) + 1)];
+            var buffer = new byte[Math.Min(maxBytes + 1L, stream.Length + 1)];
             int total = 0;
             while (true)
             {

@@ -88,9 +88,7 @@ public sealed class MonoGameHost : IDisposable
     /// <see cref="NoDisplayMessage"/> when this is a desktop without X or Wayland to open a window on (nor a
     /// video driver chosen by hand through SDL_VIDEODRIVER), else null. Cheap: check it before loading anything.
     /// </summary>
-    public static string? FindMissingDisplay() => FindMissingDisplay(Environment.GetEnvironmentVariable);
-
-    internal static string? FindMissingDisplay(Func<string, string?> getVariable)
+    public static string? FindMissingDisplay()
     {
         if (!UsesDisplayServer)
         {
@@ -99,7 +97,7 @@ public sealed class MonoGameHost : IDisposable
 
         foreach (var name in (ReadOnlySpan<string>)["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"])
         {
-            if (!string.IsNullOrEmpty(getVariable(name)))
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name)))
             {
                 return null;
             }
