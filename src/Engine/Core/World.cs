@@ -59,7 +59,7 @@ public sealed class WorldOptions
 /// The running game: objects and their components, the frame loop, time, sequences, scenes and services.
 /// Everything runs on the thread that calls <see cref="Tick"/>.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private readonly SlotList<SceneObject> _objects = new(static (o, s) => o.RegistrySlot = s, static o => o.RegistrySlot);
     private readonly SlotList<Component> _updates = new(static (c, s) => c.UpdateSlot = s, static c => c.UpdateSlot);
@@ -103,6 +103,7 @@ public sealed class World : IDisposable
         AddSystem(FramePhase.FrameStart, new InputStep(Input), order: int.MinValue);
         Audio = new AudioMixer();
         AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
+        BecomeCurrentIfIdle();
     }
 
     /// <summary>Game and real time of this world.</summary>
@@ -340,6 +341,7 @@ public sealed class World : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        var outer = BeginTurn();
         InFrame = true;
         try
         {
@@ -360,15 +362,38 @@ public sealed class World : IDisposable
         finally
         {
             InFrame = false;
+            EndTurn(outer);
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 
     /// <summary>Runs the drawing systems once.</summary>
-    public void Draw() => RunSystems(FramePhase.Draw);
+    public void Draw()
+    {
+        var outer = BeginTurn();
+        try
+        {
+            RunSystems(FramePhase.Draw);
+        }
+        finally
+        {
+            EndTurn(outer);
+        }
+    }
 
     /// <summary>Tells every component that the application is quitting.</summary>
-    public void Quit() => RunHooks(_quitters, HookMask.ApplicationQuit);
+    public void Quit()
+    {
+        var outer = BeginTurn();
+        try
+        {
+            RunHooks(_quitters, HookMask.ApplicationQuit);
+        }
+        finally
+        {
+            EndTurn(outer);
+        }
+    }
 
     /// <summary>Destroys every object (their disable and destroy hooks run) and stops all waiting work.</summary>
     public void Dispose()
@@ -378,6 +403,19 @@ public sealed class World : IDisposable
             return;
         }
 
+        var outer = BeginTurn();
+        try
+        {
+            DestroyEverything();
+        }
+        finally
+        {
+            LeaveThread(outer);
+        }
+    }
+
+    private void DestroyEverything()
+    {
         Scenes.UnloadAll();
         var all = new List<SceneObject>();
         _objects.CopyTo(all);
@@ -719,6 +757,8 @@ public sealed class World : IDisposable
 
     private void InvokeSafely(Component component, Action<Component> hook)
     {
+        // Hooks also run between frames (objects made or switched by a host or a test): the world takes the thread for them.
+        var outer = BeginTurn();
         try
         {
             hook(component);
@@ -726,6 +766,10 @@ public sealed class World : IDisposable
         catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {e}");
+        }
+        finally
+        {
+            EndTurn(outer);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Deepwake.Game;
 public sealed class ObjectPool : Component
 {
     /// <summary>The scene's pool.</summary>
-    public static ObjectPool? instance;
+    public static ObjectPool? instance => Singleton.Of<ObjectPool>();
 
     /// <summary>The catalogue of templates by id.</summary>
     public PoolData? data;
@@ -114,18 +114,7 @@ public sealed class ObjectPool : Component
     protected override void Awake()
     {
         // The previous scene's pool went with its scene; the first live pool is the scene's.
-        if (!instance.IsAlive())
-        {
-            instance = this;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
+        Singleton.PublishIfNone(this);
     }
 
     private SceneObject? CopyFromCatalogue(int id) =>

@@ -15,7 +15,7 @@ public sealed class PlayerCamera : Component
     // A lead component beyond this is taken as a full lead: the lead becomes the unit vector.
     private const float FullLead = 0.9f;
 
-    public static PlayerCamera? instance;
+    public static PlayerCamera? instance => Singleton.Of<PlayerCamera>();
 
     /// <summary>The followed player; found by the name "Player" when missing.</summary>
     public Transform? player;
@@ -81,7 +81,7 @@ public sealed class PlayerCamera : Component
         return MathF.Abs(lead.X) > FullLead || MathF.Abs(lead.Y) > FullLead ? Mathx.Normalize(lead) : lead;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Publish(this);
 
     protected override void Start()
     {
@@ -131,13 +131,5 @@ public sealed class PlayerCamera : Component
         var position = Mathx.SmoothDamp(Transform.Position2D, new Vector2(target.X, target.Y), ref velocity, smoothTime, Time.DeltaTime);
         refVel = new Vector3(velocity, 0f);
         Transform.Position = new Vector3(position, zStart);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 }
