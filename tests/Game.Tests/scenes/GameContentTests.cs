@@ -15,5 +15,6 @@ public sealed class GameContentTests
         Assert.Empty(world.FindService<EngineContentSummary>()!.Report.Errors);
         Assert.Equal(0, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
         Assert.NotNull(world.GetService<AssetDatabase>().Get<PoolData>("sea_floor"));
+        Assert.True(world.GetService<AssetDatabase>().All<Weapon>().Count >= 6);
     }
 }

@@ -6,7 +6,7 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Scenes;
 
-public sealed class PlayerInLevelTests
+public sealed class PlayerInLevelTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Theory]
     [InlineData(false)]
@@ -15,7 +15,7 @@ public sealed class PlayerInLevelTests
     {
         using var log = Log.Capture();
         var input = new VirtualInputSource();
-        using var world = TestWorld.CreateWithContent(input);
+        using var world = TestWorld.CreateWithContent(content, input);
         world.Random.Reseed(7);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);

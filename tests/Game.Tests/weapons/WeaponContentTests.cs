@@ -5,24 +5,13 @@ using Deepwake.Game.Tests.Core;
 namespace Deepwake.Game.Tests.Weapons;
 
 /// <summary>The authored weapons and bullets load from the game's content folder, complete.</summary>
-public sealed class WeaponContentTests : IDisposable
+public sealed class WeaponContentTests(SharedContent content) : IClassFixture<SharedContent>, IDisposable
 {
-    private readonly World _world = TestWorld.CreateWithContent();
+    private readonly World _world = TestWorld.CreateWithContent(content);
 
     private IReadOnlyList<Weapon> Weapons => _world.GetService<AssetDatabase>().All<Weapon>();
 
     public void Dispose() => _world.Dispose();
-
-    [Fact]
-    public void The_games_content_loads_without_a_fault()
-    {
-        using var log = Log.Capture();
-        using var world = TestWorld.CreateWithContent();
-
-        Assert.Empty(world.FindService<EngineContentSummary>()!.Report.Errors);
-        Assert.Equal(0, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
-        Assert.True(world.GetService<AssetDatabase>().All<Weapon>().Count >= 6);
-    }
 
     [Fact]
     public void Every_weapon_has_its_four_pictures_a_bullet_and_its_sounds()
