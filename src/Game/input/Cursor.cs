@@ -31,6 +31,7 @@ public sealed class Cursor : Component
     public Map? map;
 
     private OnScreenStick? _joystick;
+    private int _playerMiss;
 
     /// <summary>Puts the cursor at a world point (a mouse pointer), within the same limits as stick moves.</summary>
     public void PointAt(Vector2 point)
@@ -58,7 +59,7 @@ public sealed class Cursor : Component
     {
         if (!Player.IsAlive() || !Player.ActiveInHierarchy)
         {
-            Player = World.FindWithTag("Player");
+            Player = World.FindWithTag("Player", ref _playerMiss);
             return;
         }
 

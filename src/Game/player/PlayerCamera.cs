@@ -58,6 +58,9 @@ public sealed class PlayerCamera : Component
     /// <summary>Shake strength factor from the settings store.</summary>
     public float ScreenShake;
 
+    private int _playerMiss;
+    private int _cursorMiss;
+
     /// <summary>Starts a shake, replacing a running one: a constant push of <paramref name="magnitude"/> along <paramref name="direction"/> for <paramref name="length"/> seconds of game time.</summary>
     public void Shake(Vector3 direction, float magnitude, float length)
     {
@@ -96,13 +99,13 @@ public sealed class PlayerCamera : Component
     {
         if (player is null || player.SceneObject.IsDestroyed)
         {
-            player = World.Find("Player")?.Transform;
+            player = World.Find("Player", ref _playerMiss)?.Transform;
             return;
         }
 
         if (!cursor.IsAlive())
         {
-            cursor = World.FindObjectOfType<Cursor>()?.SceneObject;
+            cursor = World.FindObjectOfType<Cursor>(ref _cursorMiss)?.SceneObject;
         }
 
         var at = player.Position;
