@@ -96,7 +96,7 @@ public sealed class TilemapVisualizer : Component
 
             var (d, c) = row;
             var len = c - d;
-            Log.Info("end len =" + len);
+            Log.Debug($"end len ={len}");
             for (var x = c; x >= d; x -= 4)
             {
                 // Gaps inside a row stay open: floor there would have no walls around it.
