@@ -50,8 +50,6 @@ public sealed class Cursor : Component
 
     protected override void Start()
     {
-        GamepadSens = 111111f;
-        Radius = 10f;
         _joystick = World.Find("GunJoystick")?.GetComponent<OnScreenStick>();
     }
 

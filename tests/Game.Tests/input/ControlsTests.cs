@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
-using Deepwake.Game.Tests.Player;
-
 using Deepwake.Game.Tests.Core;
+using Deepwake.Game.Tests.Player;
 
 namespace Deepwake.Game.Tests.Input;
 

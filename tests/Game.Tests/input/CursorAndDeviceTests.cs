@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
-using Deepwake.Game.Tests.Player;
-
 using Deepwake.Game.Tests.Core;
+using Deepwake.Game.Tests.Player;
 
 namespace Deepwake.Game.Tests.Input;
 
@@ -25,6 +24,18 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
 
         var offset = rig.Cursor.Transform.Position2D - rig.PlayerAt;
         Assert.Equal(new Vector2(x, y), offset, new Vector2Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void The_cursor_keeps_its_authored_speed_and_reach()
+    {
+        using var rig = new PlayerRig(content);
+        Assert.Equal((111111f, 10f), (rig.Cursor.GamepadSens, rig.Cursor.Radius));
+
+        using var world = TestWorld.Create();
+        var cursor = world.CreateObject("Cursor").AddComponent(new Cursor { GamepadSens = 50f, Radius = 7f });
+        world.Run(2);
+        Assert.Equal((50f, 7f), (cursor.GamepadSens, cursor.Radius));
     }
 
     [Fact]

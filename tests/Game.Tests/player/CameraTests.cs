@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepwake.Engine;
-
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
-
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;

@@ -1,7 +1,6 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.UI;
-
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
