@@ -45,6 +45,10 @@ public sealed class SharedContent
     private readonly SoundBank _sounds = SoundBank.Load(Path.Combine(TestWorld.ContentRoot, SoundBank.Folder));
     private readonly MusicLibrary _music = MusicLibrary.Load(Path.Combine(TestWorld.ContentRoot, MusicLibrary.Folder));
 
+    internal SoundBank Sounds => _sounds;
+
+    internal MusicLibrary Music => _music;
+
     internal void LendTo(World world)
     {
         world.SetService(_sprites);

@@ -1,5 +1,6 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Content;
+using Deepwake.Game.Tests.Audio;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Weapons;
@@ -31,7 +32,7 @@ public sealed class WeaponContentTests(SharedContent content) : IClassFixture<Sh
             Assert.All(weapon.Clips!.Append(weapon.PickUpsfx!), clip =>
             {
                 Assert.InRange(clip.Length, 0.03f, 2f);
-                Assert.InRange(Peak(clip.Samples), 0.2f, 0.98f);
+                Assert.InRange(Signal.Peak(clip.Samples), 0.2f, 0.98f);
             });
         });
     }
@@ -68,16 +69,5 @@ public sealed class WeaponContentTests(SharedContent content) : IClassFixture<Sh
             Assert.Same(weapon, found);
         });
         Assert.True(catalog.TryGet("flintlock", out _));
-    }
-
-    private static float Peak(ReadOnlySpan<float> samples)
-    {
-        float peak = 0f;
-        foreach (float sample in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(sample));
-        }
-
-        return peak;
     }
 }
