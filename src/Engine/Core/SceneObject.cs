@@ -342,6 +342,7 @@ public sealed class SceneObject
         {
             world.FindablesChanged();
         }
+
         var snapshot = world.RentComponentList();
         snapshot.AddRange(_components);
         foreach (var component in snapshot)
