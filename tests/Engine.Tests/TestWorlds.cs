@@ -7,7 +7,15 @@ internal static class TestWorlds
 {
     public const double Frame = 1d / 60d;
 
-    public static World Create(int seed = 1) => new(new WorldOptions { Seed = seed, RethrowExceptions = true });
+    /// <summary>The engine's own test content: libraries, rendering settings, a layer table and a font, apart from the game's.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "libraries");
+
+    public static World Create(int seed = 1)
+    {
+        var world = new World(new WorldOptions { Seed = seed, RethrowExceptions = true });
+        world.SetService(new ContentFolder(ContentRoot));
+        return world;
+    }
 
     public static void Run(this World world, int frames, double frameSeconds = Frame)
     {

@@ -21,17 +21,8 @@ internal sealed class AnimatorSystem : IWorldService<AnimatorSystem>, IFrameSyst
         return system;
     }
 
-    public void Add(Animator animator)
-    {
-        // A copied animator carries its original's slot: forget it unless it is really ours.
-        var slot = animator.SystemSlot;
-        if (slot >= 0 && (slot >= _animators.SlotCount || _animators.At(slot) != animator))
-        {
-            animator.SystemSlot = -1;
-        }
-
-        _animators.Add(animator);
-    }
+    /// <summary>Plays <paramref name="animator"/> from the next frame; a copy arriving with its original's slot is listed anew.</summary>
+    public void Add(Animator animator) => _animators.Add(animator);
 
     public void Remove(Animator animator) => _animators.Remove(animator);
 

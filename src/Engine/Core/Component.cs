@@ -21,6 +21,9 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int QuitSlot = -1;
 
+    // The world singleton slot this component holds; -1 when it holds none.
+    internal int SingletonSlot = -1;
+
     internal bool Awoken;
     internal bool Started;
     internal bool PendingStart;
@@ -267,7 +270,14 @@ public abstract class Component
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         World.Instantiate(template, position, rotation, parent);
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        if (SingletonSlot >= 0)
+        {
+            World.Singletons.Release(this);
+        }
+    }
 
     /// <summary>Shallow copy for templates; the world resets the bookkeeping and remaps references.</summary>
     internal Component CloneUnattached()
@@ -275,7 +285,7 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy._sceneObject = null;
         copy._sequences = null;
-        copy.UpdateSlot = copy.FixedUpdateSlot = copy.LateUpdateSlot = copy.QuitSlot = -1;
+        copy.UpdateSlot = copy.FixedUpdateSlot = copy.LateUpdateSlot = copy.QuitSlot = copy.SingletonSlot = -1;
         copy.Awoken = copy.Started = copy.PendingStart = copy.Live = false;
         copy.IsDestroyed = false;
         return copy;

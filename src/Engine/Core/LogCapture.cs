@@ -4,6 +4,7 @@ namespace Deepwake.Engine;
 /// In-memory record of the messages logged by one flow, for tests. Start one with
 /// <see cref="Log.Capture"/> inside the test method (<c>using var log = Log.Capture();</c>).
 /// Each capture keeps its own "report once" keys, so <see cref="Log.WarningOnce"/> shows up in every capture.
+/// Debug messages are captured only by a capture started with <c>Log.Capture(debug: true)</c>.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -13,9 +14,14 @@ public sealed class LogCapture : IDisposable
     private readonly List<LogEntry> entries = [];
     private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
     private readonly LogCapture? outer;
+    private readonly bool debug;
     private bool disposed;
 
-    private LogCapture(LogCapture? outer) => this.outer = outer;
+    private LogCapture(LogCapture? outer, bool debug)
+    {
+        this.outer = outer;
+        this.debug = debug;
+    }
 
     /// <summary>A snapshot of the captured messages, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries
@@ -73,11 +79,21 @@ public sealed class LogCapture : IDisposable
             Current.Value = outer;
     }
 
-    internal static LogCapture Begin()
+    internal static LogCapture Begin(bool debug)
     {
-        var capture = new LogCapture(Current.Value);
+        var capture = new LogCapture(Current.Value, debug);
         Current.Value = capture;
         return capture;
+    }
+
+    internal static bool TakesDebug()
+    {
+        for (LogCapture? capture = Current.Value; capture is not null; capture = capture.outer)
+        {
+            if (capture.debug && !capture.disposed)
+                return true;
+        }
+        return false;
     }
 
     internal static void Deliver(LogLevel level, string message, string? onceKey)
@@ -90,7 +106,7 @@ public sealed class LogCapture : IDisposable
     {
         lock (gate)
         {
-            if (disposed || (onceKey is not null && !reportedKeys.Add(onceKey)))
+            if (disposed || (level == LogLevel.Debug && !debug) || (onceKey is not null && !reportedKeys.Add(onceKey)))
                 return;
             entries.Add(new LogEntry(level, message));
         }

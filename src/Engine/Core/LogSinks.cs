@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deepwake.Engine;
 
-/// <summary>Writes messages to the console with a level prefix; warnings and errors go to stderr.</summary>
+/// <summary>Writes messages to the console with a level prefix; debug and information go to stdout, warnings and errors to stderr.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly TextWriter? output;
@@ -23,12 +23,13 @@ public sealed class ConsoleLogSink : ILogSink
     /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
-        TextWriter writer = level == LogLevel.Info ? output ?? Console.Out : errors ?? Console.Error;
+        TextWriter writer = level is LogLevel.Debug or LogLevel.Info ? output ?? Console.Out : errors ?? Console.Error;
         writer.WriteLine(Prefix(level) + message);
     }
 
     internal static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug] ",
         LogLevel.Warning => "[warning] ",
         LogLevel.Error => "[error] ",
         _ => "[info] ",

@@ -15,16 +15,19 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private Scene? _scene;
     private bool _activeSelf = true;
+    private string _name;
+    private string _tag = Untagged;
 
     internal SceneObject(World world, string name, Scene? scene, bool isTemplate)
     {
         World = world;
-        Name = name;
+        _name = name;
         IsTemplate = isTemplate;
         Transform = new Transform(this);
         if (!isTemplate)
         {
             world.Register(this);
+            world.FindablesChanged();
         }
 
         if (scene is not null)
@@ -38,10 +41,26 @@ public sealed class SceneObject
     public World World { get; }
 
     /// <summary>The object's name, as <see cref="World.Find"/> and paths see it.</summary>
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            World.FindablesChanged();
+        }
+    }
 
     /// <summary>A label that look-ups by tag match exactly.</summary>
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            World.FindablesChanged();
+        }
+    }
 
     /// <summary>Layer index, 0 to 31, as named in the world's layer table.</summary>
     public int Layer { get; set; }
@@ -107,6 +126,7 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        World.FindablesChanged();
         if (ActiveInHierarchy)
         {
             World.ActivateComponent(component);
@@ -285,7 +305,11 @@ public sealed class SceneObject
         scene?.Roots.Add(Transform);
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged()
+    {
+        World.FindablesChanged();
+        RefreshActive();
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
@@ -314,6 +338,11 @@ public sealed class SceneObject
 
         ActiveInHierarchy = shouldBeActive;
         var world = World;
+        if (shouldBeActive)
+        {
+            world.FindablesChanged();
+        }
+
         var snapshot = world.RentComponentList();
         snapshot.AddRange(_components);
         foreach (var component in snapshot)

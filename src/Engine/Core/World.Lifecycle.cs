@@ -272,6 +272,8 @@ public sealed partial class World
 
     private void InvokeSafely(Component component, Action<Component> hook)
     {
+        // Hooks also run between frames (objects made or switched by a host or a test): the world takes the thread for them.
+        var outer = BeginTurn();
         try
         {
             hook(component);
@@ -279,6 +281,10 @@ public sealed partial class World
         catch (Exception e) when (!RethrowExceptions)
         {
             Log.Error($"{component}: {e}");
+        }
+        finally
+        {
+            EndTurn(outer);
         }
     }
 

@@ -93,6 +93,7 @@ public sealed partial class World : IDisposable
         AddSystem(FramePhase.FrameStart, new InputStep(Input), order: int.MinValue);
         Audio = new AudioMixer();
         AddSystem(FramePhase.FrameEnd, new AudioStep(Audio, Time), order: int.MaxValue);
+        BecomeCurrentIfIdle();
     }
 
     /// <summary>Game and real time of this world.</summary>
@@ -330,6 +331,7 @@ public sealed partial class World : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        var outer = BeginTurn();
         InFrame = true;
         try
         {
@@ -350,15 +352,38 @@ public sealed partial class World : IDisposable
         finally
         {
             InFrame = false;
+            EndTurn(outer);
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 
     /// <summary>Runs the drawing systems once.</summary>
-    public void Draw() => RunSystems(FramePhase.Draw);
+    public void Draw()
+    {
+        var outer = BeginTurn();
+        try
+        {
+            RunSystems(FramePhase.Draw);
+        }
+        finally
+        {
+            EndTurn(outer);
+        }
+    }
 
     /// <summary>Tells every component that the application is quitting.</summary>
-    public void Quit() => RunHooks(_quitters, HookMask.ApplicationQuit);
+    public void Quit()
+    {
+        var outer = BeginTurn();
+        try
+        {
+            RunHooks(_quitters, HookMask.ApplicationQuit);
+        }
+        finally
+        {
+            EndTurn(outer);
+        }
+    }
 
     /// <summary>Destroys every object (their disable and destroy hooks run) and stops all waiting work.</summary>
     public void Dispose()
@@ -368,6 +393,19 @@ public sealed partial class World : IDisposable
             return;
         }
 
+        var outer = BeginTurn();
+        try
+        {
+            DestroyEverything();
+        }
+        finally
+        {
+            LeaveThread(outer);
+        }
+    }
+
+    private void DestroyEverything()
+    {
         Scenes.UnloadAll();
         var all = new List<SceneObject>();
         _objects.CopyTo(all);

@@ -194,7 +194,21 @@ public sealed class SceneManager
         return null;
     }
 
+    // A load run from outside a frame is the world's turn on the thread too, so builders and hooks see it as current.
     private void LoadNow(Entry entry)
+    {
+        var outer = _world.BeginTurn();
+        try
+        {
+            BuildAndWake(entry);
+        }
+        finally
+        {
+            World.EndTurn(outer);
+        }
+    }
+
+    private void BuildAndWake(Entry entry)
     {
         if (_loading)
         {

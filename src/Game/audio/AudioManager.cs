@@ -14,7 +14,7 @@ public sealed class AudioManager : Component
     private const int StartingSources = 10;
 
     /// <summary>The scene's audio manager; a later one replaces an earlier one.</summary>
-    public static AudioManager? instance;
+    public static AudioManager? instance => Singleton.Of<AudioManager>();
 
     /// <summary>The manager's own source: the template whose settings every pooled source copies.</summary>
     public AudioSource? src;
@@ -82,7 +82,7 @@ public sealed class AudioManager : Component
     protected override void Awake()
     {
         src = GetComponent<AudioSource>();
-        instance = this;
+        Singleton.Publish(this);
     }
 
     protected override void Start()
@@ -90,14 +90,6 @@ public sealed class AudioManager : Component
         for (var i = 0; i < StartingSources; i++)
         {
             CreateSource();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
         }
     }
 }

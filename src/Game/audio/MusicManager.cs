@@ -10,7 +10,7 @@ namespace Deepwake.Game;
 public sealed class MusicManager : Component
 {
     /// <summary>The music manager of the run.</summary>
-    public static MusicManager? instance;
+    public static MusicManager? instance => Singleton.Of<MusicManager>();
 
     private MusicPlayer? _player;
 
@@ -39,20 +39,12 @@ public sealed class MusicManager : Component
 
     protected override void Awake()
     {
-        if (!Singleton.ClaimFirst(ref instance, this))
+        if (!Singleton.ClaimFirst(this))
         {
             return;
         }
 
         // Its own player, which never starts by itself: only ChangeMusic starts the music.
         _player = SceneObject.AddComponent(new MusicPlayer { PlayOnAwake = false });
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 }

@@ -10,16 +10,23 @@ namespace Deepwake.Game;
 public sealed class ObjectPool : Component
 {
     /// <summary>The scene's pool.</summary>
-    public static ObjectPool? instance;
+    public static ObjectPool? instance => Singleton.Of<ObjectPool>();
 
     /// <summary>The catalogue of templates by id.</summary>
     public PoolData? data;
 
-    /// <summary>The live copies, in the order they were added.</summary>
+    /// <summary>The live copies, in the order they were added. Only ever appended to; an entry keeps its id.</summary>
     public List<ObjectPoolProperty> Pool = new();
 
     // Growth: a request with no free copy makes one more.
     private bool NotEnoughBulletsInPool = true;
+
+    // The entries of each id in pool order, so a request scans only its own id. Pre-fills and registrations
+    // append to Pool directly; the index takes up what was appended since it last looked, and starts again
+    // when the list was replaced or shortened.
+    private Dictionary<int, List<ObjectPoolProperty>>? _byId;
+    private List<ObjectPoolProperty>? _indexed;
+    private int _indexedCount;
 
     /// <summary>
     /// The first inactive object of the id, scanning from the front; a new copy when none is free; null when
@@ -27,35 +34,34 @@ public sealed class ObjectPool : Component
     /// </summary>
     public SceneObject? GetPooledObject(int m_GetID)
     {
-        var pool = Pool;
-        for (int i = 0; i < pool.Count; i++)
+        if (EntriesOf(m_GetID) is { } entries)
         {
-            var entry = pool[i];
-            if (entry.PooledObjID != m_GetID)
+            for (int i = 0; i < entries.Count; i++)
             {
-                continue;
-            }
-
-            var obj = entry.PooledObj;
-            if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
-            {
-                // Destroyed by someone else: never hand it out. A fresh copy takes its place, so the
-                // entry keeps its place in the scan; without a template the entry goes.
-                var fresh = CopyFromCatalogue(m_GetID);
-                if (fresh is not null)
+                var entry = entries[i];
+                var obj = entry.PooledObj;
+                if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
                 {
-                    entry.PooledObj = fresh;
-                    return fresh;
+                    // Destroyed by someone else: never hand it out. A fresh copy takes its place, so the
+                    // entry keeps its place in the scan; without a template the entry goes.
+                    var fresh = CopyFromCatalogue(m_GetID);
+                    if (fresh is not null)
+                    {
+                        entry.PooledObj = fresh;
+                        return fresh;
+                    }
+
+                    entries.RemoveAt(i);
+                    Pool.Remove(entry);
+                    _indexedCount--;
+                    i--;
+                    continue;
                 }
 
-                pool.RemoveAt(i);
-                i--;
-                continue;
-            }
-
-            if (!obj.ActiveInHierarchy)
-            {
-                return obj;
+                if (!obj.ActiveInHierarchy)
+                {
+                    return obj;
+                }
             }
         }
 
@@ -67,7 +73,7 @@ public sealed class ObjectPool : Component
         var copy = CopyFromCatalogue(m_GetID);
         if (copy is not null)
         {
-            pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = m_GetID });
+            Pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = m_GetID });
         }
 
         return copy;
@@ -161,18 +167,32 @@ public sealed class ObjectPool : Component
     protected override void Awake()
     {
         // The previous scene's pool went with its scene; the first live pool is the scene's.
-        if (!instance.IsAlive())
-        {
-            instance = this;
-        }
+        Singleton.PublishIfNone(this);
     }
 
-    protected override void OnDestroy()
+    private List<ObjectPoolProperty>? EntriesOf(int id)
     {
-        if (ReferenceEquals(instance, this))
+        var pool = Pool;
+        if (_byId is null || !ReferenceEquals(_indexed, pool) || pool.Count < _indexedCount)
         {
-            instance = null;
+            _byId = new Dictionary<int, List<ObjectPoolProperty>>();
+            _indexed = pool;
+            _indexedCount = 0;
         }
+
+        for (; _indexedCount < pool.Count; _indexedCount++)
+        {
+            var entry = pool[_indexedCount];
+            if (!_byId.TryGetValue(entry.PooledObjID, out var entries))
+            {
+                entries = new List<ObjectPoolProperty>();
+                _byId.Add(entry.PooledObjID, entries);
+            }
+
+            entries.Add(entry);
+        }
+
+        return _byId.GetValueOrDefault(id);
     }
 
     private SceneObject? CopyFromCatalogue(int id) =>

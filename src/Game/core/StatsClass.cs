@@ -12,8 +12,8 @@ public sealed class StatsClass : Component
     // Restart always begins with two hit points, whatever the data asset says.
     private const int RestartHealth = 2;
 
-    /// <summary>The current holder; every other system reads the run state through it.</summary>
-    public static StatsClass? holder;
+    /// <summary>The current holder of the world; every other system reads the run state through it.</summary>
+    public static StatsClass? holder => Singleton.Of<StatsClass>();
 
     /// <summary>This instance is to become the persistent holder (kept across scene loads).</summary>
     public bool dontDestroy = true;
@@ -153,7 +153,7 @@ public sealed class StatsClass : Component
         if (dontDestroy)
         {
             // The first holder wins: a scene that brings its own copy keeps the running state.
-            if (!Singleton.ClaimFirst(ref holder, this))
+            if (!Singleton.ClaimFirst(this))
             {
                 return;
             }
@@ -163,7 +163,7 @@ public sealed class StatsClass : Component
         }
         else
         {
-            holder = this;
+            Singleton.Publish(this);
         }
 
         WeaponsData?.Load(World.Paths, World.GetService<WeaponCatalog>());
@@ -203,14 +203,6 @@ public sealed class StatsClass : Component
         if (LevelGen.Current is { GameStarted: true })
         {
             CurrentTime += Time.DeltaTime;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(holder, this))
-        {
-            holder = null;
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class Cursor : Component
     public Map? map;
 
     private OnScreenStick? _joystick;
+    private int _playerMiss;
 
     /// <summary>Puts the cursor at a world point (a mouse pointer), within the same limits as stick moves.</summary>
     public void PointAt(Vector2 point)
@@ -49,8 +50,6 @@ public sealed class Cursor : Component
 
     protected override void Start()
     {
-        GamepadSens = 111111f;
-        Radius = 10f;
         _joystick = World.Find("GunJoystick")?.GetComponent<OnScreenStick>();
     }
 
@@ -58,7 +57,7 @@ public sealed class Cursor : Component
     {
         if (!Player.IsAlive() || !Player.ActiveInHierarchy)
         {
-            Player = World.FindWithTag("Player");
+            Player = World.FindWithTag("Player", ref _playerMiss);
             return;
         }
 

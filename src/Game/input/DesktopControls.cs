@@ -18,6 +18,9 @@ public sealed class DesktopControls : Component
     private movement? _player;
     private Cursor? _cursor;
     private MouseWhell? _wheel;
+    private int _playerMiss;
+    private int _cursorMiss;
+    private int _wheelMiss;
     private EventSystem? _events;
     private RenderWorld? _render;
     private InputService? _input;
@@ -78,7 +81,7 @@ public sealed class DesktopControls : Component
             UIEditor.instance.TabMenu();
         }
 
-        if (playing && actions.Dive.WasPressedThisFrame() && Find(ref _player) is { } player)
+        if (playing && actions.Dive.WasPressedThisFrame() && Find(ref _player, ref _playerMiss) is { } player)
         {
             player.Dive();
         }
@@ -88,7 +91,7 @@ public sealed class DesktopControls : Component
 
     private void OnWeaponSwitch(InputActionContext context)
     {
-        if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel) is { } wheel)
+        if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel, ref _wheelMiss) is { } wheel)
         {
             wheel.Whell();
         }
@@ -97,7 +100,7 @@ public sealed class DesktopControls : Component
     private void Aim()
     {
         var input = _input!;
-        if (input.Mouse is null || Find(ref _cursor) is not { } cursor)
+        if (input.Mouse is null || Find(ref _cursor, ref _cursorMiss) is not { } cursor)
         {
             return;
         }
@@ -120,12 +123,12 @@ public sealed class DesktopControls : Component
         cursor.PointAt(camera.ScreenToWorld(input.MousePosition));
     }
 
-    private T? Find<T>(ref T? found)
+    private T? Find<T>(ref T? found, ref int lastMiss)
         where T : Component
     {
         if (!found.IsAlive())
         {
-            found = World.FindObjectOfType<T>();
+            found = World.FindObjectOfType<T>(ref lastMiss);
         }
 
         return found;

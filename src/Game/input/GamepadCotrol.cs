@@ -10,7 +10,7 @@ namespace Deepwake.Game;
 /// </summary>
 public sealed class GamepadCotrol : Component
 {
-    public static GamepadCotrol? instance;
+    public static GamepadCotrol? instance => Singleton.Of<GamepadCotrol>();
 
     /// <summary>A controller of the gamepad kind is connected.</summary>
     public bool GamepadEnable;
@@ -40,7 +40,7 @@ public sealed class GamepadCotrol : Component
         }
     }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref instance, this);
+    protected override void Awake() => Singleton.ClaimFirst(this);
 
     protected override void Start()
     {
@@ -67,11 +67,6 @@ public sealed class GamepadCotrol : Component
         if (_scenes is not null)
         {
             _scenes.SceneLoaded -= OnSceneLoaded;
-        }
-
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
         }
     }
 

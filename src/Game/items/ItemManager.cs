@@ -6,7 +6,7 @@ namespace Deepwake.Game;
 public sealed class ItemManager : Component
 {
     /// <summary>The single live manager.</summary>
-    public static ItemManager? instance;
+    public static ItemManager? instance => Singleton.Of<ItemManager>();
 
     /// <summary>Shots spend no ammunition.</summary>
     public bool InfınıtyBullet;
@@ -41,7 +41,7 @@ public sealed class ItemManager : Component
 
     protected override void Awake()
     {
-        Singleton.ClaimFirst(ref instance, this);
+        Singleton.ClaimFirst(this);
         Log.Info("SkillS");
     }
 }

@@ -6,7 +6,7 @@ namespace Deepwake.Game;
 public sealed class SkillManager : Component
 {
     /// <summary>The single live manager.</summary>
-    public static SkillManager? instance;
+    public static SkillManager? instance => Singleton.Of<SkillManager>();
 
     public bool MoDrop;
 
@@ -34,5 +34,5 @@ public sealed class SkillManager : Component
         MoFirerate = false;
     }
 
-    protected override void Awake() => Singleton.ClaimFirst(ref instance, this);
+    protected override void Awake() => Singleton.ClaimFirst(this);
 }

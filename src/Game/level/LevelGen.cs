@@ -19,7 +19,7 @@ public sealed class LevelGen : Component
     private const float StepWait = 0.00001f;
 
     /// <summary>The current level's generator.</summary>
-    public static LevelGen? instance;
+    public static LevelGen? instance => Singleton.Of<LevelGen>();
 
     /// <summary>Spawn orders, processed in list order.</summary>
     public List<LevelSpawn> Generate = new();
@@ -102,7 +102,7 @@ public sealed class LevelGen : Component
     private readonly HashSet<Vector2Int> _wallCells = new();
 
     /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
-    public static LevelGen? Current => instance.IsAlive() ? instance : null;
+    public static LevelGen? Current => instance;
 
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
@@ -213,7 +213,7 @@ public sealed class LevelGen : Component
     /// </summary>
     public void StartWalkers() => StartSequence(WalkWithWalkers());
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Publish(this);
 
     protected override void Start()
     {
@@ -248,14 +248,6 @@ public sealed class LevelGen : Component
         tileP = World.CreateObject("TİLES");
         createWall();
         StartSequence(PopulateNextFrame());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 
     private IEnumerator<Wait> PopulateNextFrame()

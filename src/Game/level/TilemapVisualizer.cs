@@ -23,7 +23,7 @@ public enum DepthLayer
 public sealed class TilemapVisualizer : Component
 {
     /// <summary>The level's painter.</summary>
-    public static TilemapVisualizer? instance;
+    public static TilemapVisualizer? instance => Singleton.Of<TilemapVisualizer>();
 
     /// <summary>Lit floor, by the walls.</summary>
     public Tilemap? LightFloorTilemap;
@@ -96,7 +96,7 @@ public sealed class TilemapVisualizer : Component
 
             var (d, c) = row;
             var len = c - d;
-            Log.Info("end len =" + len);
+            Log.Debug($"end len ={len}");
             for (var x = c; x >= d; x -= 4)
             {
                 // Gaps inside a row stay open: floor there would have no walls around it.
@@ -163,15 +163,7 @@ public sealed class TilemapVisualizer : Component
         WaveTilemap?.ClearAllTiles();
     }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void Awake() => Singleton.Publish(this);
 
     private static void Put(Tilemap? tilemap, Tile? tile, Vector2 point)
     {

@@ -15,7 +15,7 @@ public sealed class PlayerCamera : Component
     // A lead component beyond this is taken as a full lead: the lead becomes the unit vector.
     private const float FullLead = 0.9f;
 
-    public static PlayerCamera? instance;
+    public static PlayerCamera? instance => Singleton.Of<PlayerCamera>();
 
     /// <summary>The followed player; found by the name "Player" when missing.</summary>
     public Transform? player;
@@ -58,6 +58,9 @@ public sealed class PlayerCamera : Component
     /// <summary>Shake strength factor from the settings store.</summary>
     public float ScreenShake;
 
+    private int _playerMiss;
+    private int _cursorMiss;
+
     /// <summary>Starts a shake, replacing a running one: a constant push of <paramref name="magnitude"/> along <paramref name="direction"/> for <paramref name="length"/> seconds of game time.</summary>
     public void Shake(Vector3 direction, float magnitude, float length)
     {
@@ -81,7 +84,7 @@ public sealed class PlayerCamera : Component
         return MathF.Abs(lead.X) > FullLead || MathF.Abs(lead.Y) > FullLead ? Mathx.Normalize(lead) : lead;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Publish(this);
 
     protected override void Start()
     {
@@ -96,13 +99,13 @@ public sealed class PlayerCamera : Component
     {
         if (player is null || player.SceneObject.IsDestroyed)
         {
-            player = World.Find("Player")?.Transform;
+            player = World.Find("Player", ref _playerMiss)?.Transform;
             return;
         }
 
         if (!cursor.IsAlive())
         {
-            cursor = World.FindObjectOfType<Cursor>()?.SceneObject;
+            cursor = World.FindObjectOfType<Cursor>(ref _cursorMiss)?.SceneObject;
         }
 
         var at = player.Position;
@@ -131,13 +134,5 @@ public sealed class PlayerCamera : Component
         var position = Mathx.SmoothDamp(Transform.Position2D, new Vector2(target.X, target.Y), ref velocity, smoothTime, Time.DeltaTime);
         refVel = new Vector3(velocity, 0f);
         Transform.Position = new Vector3(position, zStart);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 }

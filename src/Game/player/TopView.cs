@@ -52,6 +52,7 @@ public sealed class TopView : Component
 
     private StatsClass? _holder;
     private SmallTile? _label;
+    private int _playerMiss;
 
     /// <summary>Takes the weapon shown into the hand and closes the panel.</summary>
     public void GetWeapon()
@@ -95,7 +96,7 @@ public sealed class TopView : Component
     {
         if (!player.IsAlive())
         {
-            player = World.FindWithTag("Player");
+            player = World.FindWithTag("Player", ref _playerMiss);
         }
 
         Moveınput();

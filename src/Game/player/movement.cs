@@ -90,6 +90,7 @@ public sealed class movement : Component
     private OnScreenStick? _joystick;
     private OnScreenButton? _diveButton;
     private Rigidbody? _body;
+    private int _cursorMiss;
 
     /// <summary>The movement stick's input, zero without a stick.</summary>
     public Vector2 StickInput => _joystick is { } stick ? stick.Input : Vector2.Zero;
@@ -218,7 +219,7 @@ public sealed class movement : Component
     {
         if (_cursor is null || _cursor.IsDestroyed)
         {
-            _cursor = World.FindObjectOfType<Cursor>();
+            _cursor = World.FindObjectOfType<Cursor>(ref _cursorMiss);
             if (_cursor is null)
             {
                 return;

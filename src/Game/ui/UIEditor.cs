@@ -5,7 +5,7 @@ namespace Deepwake.Game;
 /// <summary>Opens and closes the in-game panels; the game's time stands still while the tab panel is open.</summary>
 public sealed class UIEditor : Component
 {
-    public static UIEditor? instance;
+    public static UIEditor? instance => Singleton.Of<UIEditor>();
 
     /// <summary>The tab panel (weapons and tasks).</summary>
     public SceneObject? Tab;
@@ -33,13 +33,5 @@ public sealed class UIEditor : Component
         Time.TimeScale = isOpen ? 0f : 1f;
     }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void Awake() => Singleton.Publish(this);
 }

@@ -7,18 +7,8 @@ public sealed class AnimationContentTests
     private static readonly string[] DiverSprites =
         ["diver_idle_0", "diver_idle_1", "diver_idle_2", "diver_idle_3", "diver_swim_0", "diver_swim_1", "diver_swim_2", "diver_swim_3"];
 
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Deepwake.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content", "animation");
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
-    }
+    // A controller shaped like the game's diver: idle and swim loops with curves, and a hit flash.
+    private static string ContentFolder() => Path.Combine(TestWorlds.ContentRoot, "animation");
 
     [Fact]
     public void The_diver_bobs_swims_and_flashes_when_hit()

@@ -34,15 +34,4 @@ internal static class AudioTestData
             sum += sample * sample;
         return samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / samples.Length);
     }
-
-    /// <summary>The repository's content folder, found from the test binaries upwards.</summary>
-    public static string ContentFolder(string sub)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Deepwake.slnx")))
-                return Path.Combine(dir.FullName, "content", sub);
-        }
-        throw new DirectoryNotFoundException("Repository root (Deepwake.slnx) not found above " + AppContext.BaseDirectory);
-    }
 }

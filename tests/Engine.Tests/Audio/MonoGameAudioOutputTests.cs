@@ -15,8 +15,20 @@ public class MonoGameAudioOutputTests
         for (int frame = 0; frame < 10; frame++)
             mixer.Update(1f / 60f);
 
-        // Without a sound device this machine runs silent; with one, the stream has been fed.
-        Assert.Equal(output.IsAudible, output.FailureReason is null);
         Assert.False(mixer.IsPlaying(handle));
+        if (output.IsAudible)
+        {
+            // With a sound device the stream is fed from the mix, a few buffers ahead, and nothing goes to silence.
+            Assert.Null(output.FailureReason);
+            Assert.True(output.BuffersSubmitted > 0);
+            Assert.Equal(0, output.SilentFramesMixed);
+        }
+        else
+        {
+            // Without one it says why and mixes at the pace of real time, feeding nothing.
+            Assert.EndsWith("running silent.", output.FailureReason);
+            Assert.Equal(0, output.BuffersSubmitted);
+            Assert.InRange(output.SilentFramesMixed, (10 * AudioFormat.SampleRate / 60) - 1, 10 * AudioFormat.SampleRate / 60);
+        }
     }
 }

@@ -7,14 +7,14 @@ namespace Deepwake.Engine.Tests.Content;
 public class EngineContentTests
 {
     [Fact]
-    public void RealContent_LoadsWithoutWarningsAndServesTheLibraries()
+    public void A_content_root_loads_without_warnings_and_serves_the_libraries()
     {
         using var log = Log.Capture();
         using var world = TestWorlds.Create();
 
-        var summary = EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var summary = EngineContent.Load(world, TestWorlds.ContentRoot);
 
-        // The data assets name the game's classes, which engine tests do not load (the game's tests load them all).
+        // Only data assets naming types this assembly lacks could fail here.
         Assert.All(summary.Report.Errors, error => Assert.Equal(ContentErrorKind.UnknownType, error.Kind));
         Assert.Equal(summary.Report.Errors.Count, log.Count(LogLevel.Error));
         Assert.Equal(0, log.Count(LogLevel.Warning));

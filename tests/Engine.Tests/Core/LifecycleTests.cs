@@ -204,6 +204,64 @@ public sealed class LifecycleTests
         Assert.Null(world.FindWithTag("Player"));
     }
 
+    [Theory]
+    [InlineData("made")]
+    [InlineData("activated")]
+    [InlineData("renamed")]
+    [InlineData("retagged")]
+    [InlineData("moved under the root")]
+    [InlineData("given the component")]
+    public void A_remembered_miss_holds_until_something_could_be_found_then_answers_like_the_plain_find(string change)
+    {
+        using var world = TestWorlds.Create();
+        var root = world.CreateObject("root");
+        var foot = world.CreateObject("Foot");
+        var hidden = world.CreateObject("Hand");
+        hidden.SetActive(false);
+        var lastMiss = 0;
+        (Func<SceneObject?> Plain, Func<SceneObject?> Remembered) find = change switch
+        {
+            "retagged" => (() => world.FindWithTag("Player"), () => world.FindWithTag("Player", ref lastMiss)),
+            "moved under the root" => (() => world.Find("root/Foot"), () => world.Find("root/Foot", ref lastMiss)),
+            "given the component" => (() => world.FindObjectOfType<Recorder>()?.SceneObject, () => world.FindObjectOfType<Recorder>(ref lastMiss)?.SceneObject),
+            _ => (() => world.Find("Hand"), () => world.Find("Hand", ref lastMiss)),
+        };
+
+        Assert.Null(find.Remembered());
+        var missed = lastMiss;
+        Assert.NotEqual(0, missed);
+        hidden.SetActive(false);
+        world.Tick(TestWorlds.Frame);
+        Assert.Null(find.Remembered());
+        Assert.Equal(missed, lastMiss);
+
+        switch (change)
+        {
+            case "made":
+                world.CreateObject("Hand");
+                break;
+            case "activated":
+                hidden.SetActive(true);
+                break;
+            case "renamed":
+                foot.Name = "Hand";
+                break;
+            case "retagged":
+                foot.Tag = "Player";
+                break;
+            case "moved under the root":
+                foot.Transform.SetParent(root.Transform);
+                break;
+            case "given the component":
+                foot.AddComponent<Recorder>();
+                break;
+        }
+
+        Assert.NotNull(find.Plain());
+        Assert.Same(find.Plain(), find.Remembered());
+        Assert.Equal(0, lastMiss);
+    }
+
     [Fact]
     public void Quit_reaches_components_that_listen_for_it()
     {

@@ -116,6 +116,42 @@ public class LogTests
     }
 
     [Fact]
+    public void Debug_messages_are_off_by_default_unbuilt_and_captured_only_where_asked_for()
+    {
+        string tag = Guid.NewGuid().ToString();
+        var sink = new RecordingSink(tag);
+        Log.AddSink(sink);
+        int built = 0;
+        string Text() => tag + " row " + ++built;
+        try
+        {
+            using var plain = Log.Capture();
+            Log.Debug($"{Text()}");
+            Assert.Equal(0, built);
+
+            using (var debug = Log.Capture(debug: true))
+            {
+                Log.Debug($"{Text()}");
+                Log.Debug(tag);
+                Assert.Equal([new LogEntry(LogLevel.Debug, tag + " row 1"), new LogEntry(LogLevel.Debug, tag)], debug.Entries);
+            }
+
+            Log.Debug($"{Text()}");
+            Assert.Equal(1, built);
+            Assert.Empty(plain.Entries);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        Assert.Equal(0, sink.Count);
+        var console = new StringWriter { NewLine = "\n" };
+        new ConsoleLogSink(console, TextWriter.Null).Write(LogLevel.Debug, "end len =40");
+        Assert.Equal("[debug] end len =40\n", console.ToString());
+    }
+
+    [Fact]
     public void Console_sink_prefixes_levels_and_sends_problems_to_stderr()
     {
         var output = new StringWriter { NewLine = "\n" };

@@ -50,11 +50,11 @@ public sealed class TemplateAndSceneTests
 
     private sealed class Holder : Component
     {
-        public static Holder? Instance;
+        public static Holder? Instance => Singleton.Of<Holder>();
 
         public bool Survivor { get; private set; }
 
-        protected override void Awake() => Survivor = Singleton.ClaimFirst(ref Instance, this);
+        protected override void Awake() => Survivor = Singleton.ClaimFirst(this);
     }
 
     [Fact]
@@ -134,7 +134,6 @@ public sealed class TemplateAndSceneTests
     public void Survivors_outlive_a_scene_load_and_a_second_first_wins_holder_removes_itself()
     {
         using var world = TestWorlds.Create();
-        Holder.Instance = null;
         var built = new List<string>();
         world.Scenes.Register(0, "Menu", w =>
         {

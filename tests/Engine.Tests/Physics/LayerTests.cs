@@ -6,23 +6,6 @@ namespace Deepwake.Engine.Tests.Physics;
 public sealed class LayerTests
 {
     [Fact]
-    public void The_game_table_names_the_layers_the_game_uses()
-    {
-        var layers = PhysicsLayers.LoadOrDefault(Path.Combine(AppContext.BaseDirectory, "content", "physics", "layers.json"));
-
-        foreach (var name in new[] { "Default", "Tile", "Player", "Enemy", "Enemy unit", "Flying enemy unit", "HardCollision", "Bullet", "Wall" })
-        {
-            var layer = layers.NameToLayer(name);
-            Assert.InRange(layer, 0, 31);
-            Assert.Equal(name, layers.LayerToName(layer));
-        }
-
-        Assert.Equal(0, layers.NameToLayer("Default"));
-        Assert.Equal(-1, layers.NameToLayer("Nowhere"));
-        Assert.Equal((1 << layers.NameToLayer("Tile")) | (1 << layers.NameToLayer("Enemy")), layers.GetMask("Tile", "Enemy"));
-    }
-
-    [Fact]
     public void Unknown_names_in_a_mask_are_reported_once_and_left_out()
     {
         using var log = Log.Capture();

@@ -83,18 +83,4 @@ public sealed class AtlasTests
             folder.Delete(recursive: true);
         }
     }
-
-    [Fact]
-    public void The_starter_set_loads_without_complaint()
-    {
-        using var log = Log.Capture();
-
-        var library = SpriteLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "sprites"));
-
-        Assert.Empty(log.Entries);
-        foreach (var name in new[] { "diver", "crate", "rock", "coin", "glow" })
-        {
-            Assert.True(library.Contains(name), name);
-        }
-    }
 }

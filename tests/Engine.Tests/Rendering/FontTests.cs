@@ -95,26 +95,6 @@ public sealed class FontTests
         Assert.Equal(((2 + 1 + 5 + 1 + 1) * 3, 9), (layout.Width, layout.Height));
     }
 
-    [Fact]
-    public void The_game_font_has_ascii_and_the_turkish_letters()
-    {
-        var font = PixelFont.Load(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "pixel.font"));
-
-        for (var c = ' '; c <= '~'; c++)
-        {
-            Assert.True(font.HasGlyph(c), $"'{c}' is missing");
-        }
-
-        foreach (var c in "çğıİöşüÇĞÖŞÜ")
-        {
-            Assert.True(font.HasGlyph(c), $"'{c}' is missing");
-        }
-
-        Assert.Equal(95 + 12, font.GlyphCount);
-        Assert.False(font.HasGlyph('€'));
-        Assert.True(font.GetGlyph('i').Width < font.GetGlyph('m').Width);
-    }
-
     [Theory]
     [InlineData("height 2\nglyph a\n  X\n", 2, "has 1 rows; the font is 2 rows high")]
     [InlineData("glyph a\n  X\n", 1, "'height' must come before the first glyph")]

@@ -87,17 +87,4 @@ public sealed class HostTests
             folder.Delete(recursive: true);
         }
     }
-
-    [Fact]
-    public void The_shipped_rendering_settings_load_cleanly()
-    {
-        using var log = Log.Capture();
-
-        var settings = RenderSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "rendering"));
-
-        Assert.Empty(log.Entries);
-        Assert.Equal((640, 360, 16), (settings.VirtualWidth, settings.VirtualHeight, settings.PixelsPerUnit));
-        Assert.True(settings.Materials.ContainsKey("FlashRed"));
-        Assert.Equal("Transition", settings.SortingLayers.Last);
-    }
 }

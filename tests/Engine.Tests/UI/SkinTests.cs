@@ -7,17 +7,17 @@ namespace Deepwake.Engine.Tests.UI;
 public class SkinTests
 {
     [Fact]
-    public void WidgetsTakeTheShippedSkinOnceItIsLoadedAndThePlainKitBefore()
+    public void WidgetsTakeASkinOnceItIsLoadedAndThePlainKitBefore()
     {
         using var rig = new UiRig();
         var early = UiFactory.CreatePanel(rig.Root, "Early");
 
-        var report = rig.World.GetService<ContentLoader>().LoadAssets<UiSkin>(Path.Combine(AppContext.BaseDirectory, "content", "assets", "ui"));
+        var report = rig.World.GetService<ContentLoader>().LoadAssets<UiSkin>(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "ui"));
         var panel = UiFactory.CreatePanel(rig.Root, "Panel");
         var button = UiFactory.CreateButton(rig.Root, "Button", "Go", new Vector2(40, 16));
 
         Assert.Empty(report.Errors);
-        var shipped = UiSkin.Plain with
+        var skin = UiSkin.Plain with
         {
             Panel = new Color(0.06f, 0.1f, 0.18f, 0.94f),
             Widget = new Color(0.16f, 0.26f, 0.4f),
@@ -26,10 +26,10 @@ public class SkinTests
             Handle = new Color(0.92f, 0.9f, 0.82f),
             Text = new Color(0.95f, 0.95f, 0.9f),
         };
-        Assert.Equal(shipped, UiSkin.Of(rig.World));
+        Assert.Equal(skin, UiSkin.Of(rig.World));
         Assert.Equal(UiSkin.Plain.Panel, early.Color);
-        Assert.Equal(shipped.Panel, panel.Color);
-        Assert.Equal(shipped.Widget, button.TargetGraphic!.Color);
-        Assert.Equal(shipped.Text, button.GetComponentInChildren<Text>()!.Color);
+        Assert.Equal(skin.Panel, panel.Color);
+        Assert.Equal(skin.Widget, button.TargetGraphic!.Color);
+        Assert.Equal(skin.Text, button.GetComponentInChildren<Text>()!.Color);
     }
 }

@@ -4,9 +4,9 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Audio;
 
-public sealed class MusicManagerTests : IDisposable
+public sealed class MusicManagerTests(SharedContent content) : IClassFixture<SharedContent>, IDisposable
 {
-    private readonly World _world = TestWorld.CreateWithContent();
+    private readonly World _world = TestWorld.CreateWithContent(content);
 
     public void Dispose() => _world.Dispose();
 

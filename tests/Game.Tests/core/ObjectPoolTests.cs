@@ -80,6 +80,18 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_appended_to_the_pool_after_a_request_are_found_by_the_next()
+    {
+        var grown = _pool.GetPooledObject(Util.m_ExplosionID)!;
+        grown.SetActive(true);
+        Prefill(Util.m_DustparticleID, 1);
+        Prefill(Util.m_ExplosionID, 2);
+
+        Assert.Same(_pool.Pool[2].PooledObj, _pool.GetPooledObject(Util.m_ExplosionID));
+        Assert.Same(_pool.Pool[1].PooledObj, _pool.GetPooledObject(Util.m_DustparticleID));
+    }
+
+    [Fact]
     public void A_copy_under_an_inactive_parent_counts_as_free()
     {
         var parent = _world.CreateObject("Hidden");

@@ -1,4 +1,5 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Audio;
 using Deepwake.Engine.Content;
 using Deepwake.Engine.Input;
 
@@ -9,13 +10,19 @@ internal static class TestWorld
 {
     public const double Frame = 1d / 60d;
 
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
     public static World Create() => new(new WorldOptions { Seed = 1, RethrowExceptions = true });
 
-    /// <summary>A test world with the game's real content loaded, as the game loads it at start-up.</summary>
-    public static World CreateWithContent(IInputSource? input = null)
+    /// <summary>
+    /// A test world with the game's real content loaded, as the game loads it at start-up; the file libraries
+    /// come from <paramref name="shared"/> when given, so a test class reads them once.
+    /// </summary>
+    public static World CreateWithContent(SharedContent? shared = null, IInputSource? input = null)
     {
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true, InputSource = input });
-        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        shared?.LendTo(world);
+        GameContent.Load(world, ContentRoot);
         return world;
     }
 
@@ -25,5 +32,27 @@ internal static class TestWorld
         {
             world.Tick(frameSeconds);
         }
+    }
+}
+
+/// <summary>
+/// The game's sprites, sounds and music, read once for a test class (a class fixture) and lent to each of its
+/// worlds. They are never changed by play, and the tests of one class run one after another.
+/// </summary>
+public sealed class SharedContent
+{
+    private readonly SpriteLibrary _sprites = SpriteLibrary.Load(Path.Combine(TestWorld.ContentRoot, "sprites"));
+    private readonly SoundBank _sounds = SoundBank.Load(Path.Combine(TestWorld.ContentRoot, SoundBank.Folder));
+    private readonly MusicLibrary _music = MusicLibrary.Load(Path.Combine(TestWorld.ContentRoot, MusicLibrary.Folder));
+
+    internal SoundBank Sounds => _sounds;
+
+    internal MusicLibrary Music => _music;
+
+    internal void LendTo(World world)
+    {
+        world.SetService(_sprites);
+        world.SetService(_sounds);
+        world.SetService(_music);
     }
 }

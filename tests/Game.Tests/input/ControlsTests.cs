@@ -1,11 +1,12 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Game.Tests.Core;
 using Deepwake.Game.Tests.Player;
 
 namespace Deepwake.Game.Tests.Input;
 
-public sealed class ControlsTests
+public sealed class ControlsTests(SharedContent content) : IClassFixture<SharedContent>
 {
     public enum Control
     {
@@ -30,7 +31,7 @@ public sealed class ControlsTests
     [InlineData(Control.NextButton, "next")]
     public void Each_control_reaches_its_operation(Control control, string operation)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
         rig.Run(1);
         var inHand = rig.Stats.primary;
@@ -48,7 +49,7 @@ public sealed class ControlsTests
     [InlineData(2, 3)]
     public void The_next_weapon_is_the_one_after_the_weapon_in_hand_wrapping_round(int inHand, int next)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var wheel = rig.World.FindObjectOfType<MouseWhell>()!;
         wheel.Whell();
         rig.Stats.primary = rig.Stats.Envantory[inHand];
@@ -62,7 +63,7 @@ public sealed class ControlsTests
     [Fact]
     public void With_no_weapon_carried_the_next_weapon_does_nothing()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Stats.Envantory.Clear();
         rig.Stats.primary = null;
 
@@ -74,7 +75,7 @@ public sealed class ControlsTests
     [Fact]
     public void While_the_panel_is_open_the_dive_and_the_wheel_wait()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var inHand = rig.Stats.primary;
         rig.Tap(KeyCode.Tab);
 

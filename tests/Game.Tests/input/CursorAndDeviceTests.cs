@@ -1,11 +1,12 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Game.Tests.Core;
 using Deepwake.Game.Tests.Player;
 
 namespace Deepwake.Game.Tests.Input;
 
-public sealed class CursorAndDeviceTests
+public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<SharedContent>
 {
     private const string Pad = "Generic USB Gamepad";
 
@@ -16,7 +17,7 @@ public sealed class CursorAndDeviceTests
     [InlineData(0f, 2f, 0f, 5f)]
     public void The_mouse_puts_the_cursor_at_the_pointer_kept_between_five_and_ten_units_from_the_player(float dx, float dy, float x, float y)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Camera.Enabled = false;
         rig.PointAt(PlayerRig.Start + new Vector2(dx, dy));
         rig.Run(1);
@@ -26,9 +27,21 @@ public sealed class CursorAndDeviceTests
     }
 
     [Fact]
+    public void The_cursor_keeps_its_authored_speed_and_reach()
+    {
+        using var rig = new PlayerRig(content);
+        Assert.Equal((111111f, 10f), (rig.Cursor.GamepadSens, rig.Cursor.Radius));
+
+        using var world = TestWorld.Create();
+        var cursor = world.CreateObject("Cursor").AddComponent(new Cursor { GamepadSens = 50f, Radius = 7f });
+        world.Run(2);
+        Assert.Equal((50f, 7f), (cursor.GamepadSens, cursor.Radius));
+    }
+
+    [Fact]
     public void Near_the_player_the_cursor_is_pushed_away_from_the_player_not_toward_the_world_origin()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Player.Transform.Position = new Vector3(100f, 0f, 0f);
         rig.Run(1);
 
@@ -40,7 +53,7 @@ public sealed class CursorAndDeviceTests
     [Fact]
     public void The_right_stick_aims_at_the_radius_at_once_until_the_mouse_moves_again()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Camera.Enabled = false;
         rig.PointAt(PlayerRig.Start + new Vector2(6f, 0f));
         rig.Run(1);
@@ -61,7 +74,7 @@ public sealed class CursorAndDeviceTests
     [Fact]
     public void Controllers_are_watched_one_lost_of_two_keeps_the_pad_and_the_hints_follow()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var watcher = GamepadCotrol.instance!;
         var padHint = rig.World.FindObjectOfType<onGamepadEvent>()!.obj!;
         var keyHint = padHint.Transform.Parent!.Find("Keyboard hint")!.SceneObject;
@@ -89,7 +102,7 @@ public sealed class CursorAndDeviceTests
     [Fact]
     public void The_watcher_outlives_its_scene_and_answers_to_the_next_scenes_reactions()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var watcher = GamepadCotrol.instance!;
         rig.World.Scenes.Register(5, "Next", world =>
         {
@@ -113,7 +126,7 @@ public sealed class CursorAndDeviceTests
     [Fact]
     public void A_joystick_that_is_not_a_gamepad_does_not_count()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.PlugGamepad(0, "Flight Stick", kind: GamepadKind.Joystick);
         rig.Run(2);
 

@@ -59,7 +59,7 @@ public sealed class PaintingTests
     [Fact]
     public void Depth_painting_goes_row_by_row_from_the_top_and_logs_each_rows_length()
     {
-        using var log = Log.Capture();
+        using var log = Log.Capture(debug: true);
         using var rig = Empty();
         var positions = new OrderedSet<Vector2Int>();
         for (var x = 0; x <= 40; x += 4)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Deepwake.Engine;
+using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
 
-public sealed class CameraTests
+public sealed class CameraTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
@@ -33,7 +34,7 @@ public sealed class CameraTests
     [Fact]
     public void With_the_cursor_far_away_the_camera_rests_its_lead_distance_from_the_player_toward_it()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Cursor.PointAt(PlayerRig.Start + new Vector2(-30f, 40f));
         rig.RunSeconds(2f);
 
@@ -45,7 +46,7 @@ public sealed class CameraTests
     [Fact]
     public void A_second_shake_replaces_the_first_and_restarts_its_clock()
     {
-        using var rig = new PlayerRig(world => world.Settings.SetFloat(PlayerCamera.ShakeSetting, 0.5f));
+        using var rig = new PlayerRig(content, world => world.Settings.SetFloat(PlayerCamera.ShakeSetting, 0.5f));
         var camera = rig.Camera;
 
         camera.Shake(Vector3.UnitY, 2f, 1f);
@@ -64,8 +65,8 @@ public sealed class CameraTests
     [Fact]
     public void Without_the_shake_setting_a_shake_moves_nothing()
     {
-        using var still = new PlayerRig();
-        using var shaken = new PlayerRig();
+        using var still = new PlayerRig(content);
+        using var shaken = new PlayerRig(content);
 
         shaken.Camera.Shake(Vector3.UnitY, 5f, 1f);
         still.RunSeconds(0.5f);

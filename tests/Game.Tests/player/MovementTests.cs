@@ -1,10 +1,11 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
 
-public sealed class MovementTests
+public sealed class MovementTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Theory]
     [InlineData(new[] { KeyCode.W, KeyCode.D }, 0.7071f, 0.7071f)]
@@ -14,7 +15,7 @@ public sealed class MovementTests
     {
         Vector2 Push(Action<PlayerRig> hold)
         {
-            using var rig = new PlayerRig();
+            using var rig = new PlayerRig(content);
             hold(rig);
             rig.Run(20);
             Assert.Equal(movement.stats.Walking, rig.Player.playerStat);
@@ -36,7 +37,7 @@ public sealed class MovementTests
     [Fact]
     public void A_half_pushed_stick_walks_its_own_direction_not_the_nearest_of_eight()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
         rig.Input.SetLeftStick(0, new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f)) * 0.45f);
         rig.Run(20);
@@ -51,7 +52,7 @@ public sealed class MovementTests
     [InlineData(6f, 1f)]
     public void The_sprite_faces_the_cursor_and_faces_right_when_level_with_it(float dx, float facing)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var body = rig.Player.sprite!.Transform;
         body.LocalScale = new Vector3(-facing, 1f, 1f);
 
@@ -65,7 +66,7 @@ public sealed class MovementTests
     [Fact]
     public void A_dive_turns_to_the_stick_at_once_and_steers_to_angle_zero_when_the_stick_is_released()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.Press(KeyCode.W);
         rig.Run(3);
         rig.Player.Dive();
@@ -83,7 +84,7 @@ public sealed class MovementTests
     [Fact]
     public void A_dive_from_a_centred_stick_heads_right_and_leaves_ten_bubbles_over_three_quarters_of_a_second()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Player.Dive();
         rig.Run(1);
 
@@ -98,7 +99,7 @@ public sealed class MovementTests
     [Fact]
     public void A_frozen_player_neither_counts_down_nor_steers_a_dive()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.Press(KeyCode.W);
         rig.Run(3);
         rig.Player.Dive();
@@ -120,7 +121,7 @@ public sealed class MovementTests
     [InlineData(true, 0.15f)]
     public void After_a_dive_the_next_waits_the_surfacing_time_shorter_with_the_dash_skill(bool dash, float wait)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         SkillManager.instance!.MoDash = dash;
         rig.Player.Dive();
         rig.Player.Dive();

@@ -16,9 +16,9 @@ internal sealed class PlayerRig : IDisposable
 {
     public static readonly Vector2 Start = new(20f, 10f);
 
-    public PlayerRig(Action<World>? beforeStart = null)
+    public PlayerRig(SharedContent content, Action<World>? beforeStart = null)
     {
-        World = TestWorld.CreateWithContent(Input);
+        World = TestWorld.CreateWithContent(content, Input);
         beforeStart?.Invoke(World);
         var prefabs = World.GetService<PrefabLibrary>();
         var pools = new PoolData();

@@ -1,10 +1,11 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.UI;
+using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
 
-public sealed class WeaponPanelTests
+public sealed class WeaponPanelTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Theory]
     [InlineData(0, KeyCode.D, 2)]
@@ -50,7 +51,7 @@ public sealed class WeaponPanelTests
     [InlineData(true)]
     public void The_confirm_input_takes_the_weapon_shown_and_closes_the_panel_once(bool pad)
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
         rig.Run(1);
         for (var i = 0; i < 3; i++)
@@ -72,7 +73,7 @@ public sealed class WeaponPanelTests
     [Fact]
     public void The_confirm_input_does_nothing_while_the_panel_is_closed()
     {
-        using var rig = new PlayerRig();
+        using var rig = new PlayerRig(content);
         var inHand = rig.Stats.primary;
         rig.Panel.CurrentPage = 2;
 
@@ -83,9 +84,9 @@ public sealed class WeaponPanelTests
         Assert.Equal(1f, rig.World.Time.TimeScale);
     }
 
-    private static PlayerRig OpenOnPage(int page)
+    private PlayerRig OpenOnPage(int page)
     {
-        var rig = new PlayerRig();
+        var rig = new PlayerRig(content);
         rig.Stats.Envantory.RemoveAt(3);
         rig.Panel.CurrentPage = page;
         rig.Tap(KeyCode.Tab);

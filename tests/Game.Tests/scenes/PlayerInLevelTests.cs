@@ -6,13 +6,13 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Scenes;
 
-public sealed class PlayerInLevelTests
+public sealed class PlayerInLevelTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Fact]
     public void A_steady_frame_of_the_level_with_the_diver_walking_aiming_and_the_frame_figures_shown_allocates_nothing()
     {
         var input = new VirtualInputSource();
-        using var world = TestWorld.CreateWithContent(input);
+        using var world = TestWorld.CreateWithContent(content, input);
         world.Random.Reseed(7);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
@@ -47,7 +47,7 @@ public sealed class PlayerInLevelTests
     {
         using var log = Log.Capture();
         var input = new VirtualInputSource();
-        using var world = TestWorld.CreateWithContent(input);
+        using var world = TestWorld.CreateWithContent(content, input);
         world.Random.Reseed(7);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);

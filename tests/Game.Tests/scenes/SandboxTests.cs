@@ -7,14 +7,14 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Scenes;
 
-public class SandboxTests
+public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Fact]
     public void Sandbox_PlaysItsMusicAndAnswersTheDemoKeys_WithoutWarnings()
     {
         using var log = Log.Capture();
         var keys = new VirtualInputSource();
-        using var world = TestWorld.CreateWithContent(keys);
+        using var world = TestWorld.CreateWithContent(content, keys);
         GameScenes.Register(world);
         world.Scenes.LoadScene(Sandbox.BuildIndex);
         world.Run(5);
@@ -51,7 +51,7 @@ public class SandboxTests
     public void GlowZone_ChangesColourWhileTheDiverIsPushedOntoIt_AndTheWallsStopTheDiver()
     {
         var keys = new VirtualInputSource();
-        using var world = TestWorld.CreateWithContent(keys);
+        using var world = TestWorld.CreateWithContent(content, keys);
         GameScenes.Register(world);
         world.Scenes.LoadScene(Sandbox.BuildIndex);
         world.Run(5);

@@ -5,7 +5,7 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Scenes;
 
-public sealed class SeaFloorLevelTests
+public sealed class SeaFloorLevelTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Fact]
     public void The_level_scene_grows_walls_dresses_and_populates_a_cave_without_warnings()
@@ -38,7 +38,7 @@ public sealed class SeaFloorLevelTests
     [Fact]
     public void The_same_seed_grows_the_same_level()
     {
-        static (List<Vector2Int> Tiles, List<Vector3> Props) Grow(int seed)
+        (List<Vector2Int> Tiles, List<Vector3> Props) Grow(int seed)
         {
             using var world = Load(seed);
             var props = new List<SeaFloorProp>();
@@ -102,9 +102,9 @@ public sealed class SeaFloorLevelTests
         Assert.Null(physics.OverlapPoint(block.Transform.Position2D, tile));
     }
 
-    private static World Load(int seed, LevelFraming? framing = null)
+    private World Load(int seed, LevelFraming? framing = null)
     {
-        var world = TestWorld.CreateWithContent();
+        var world = TestWorld.CreateWithContent(content);
         world.Random.Reseed(seed);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);

@@ -1,28 +1,18 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Content;
+using Deepwake.Game.Tests.Audio;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Weapons;
 
 /// <summary>The authored weapons and bullets load from the game's content folder, complete.</summary>
-public sealed class WeaponContentTests : IDisposable
+public sealed class WeaponContentTests(SharedContent content) : IClassFixture<SharedContent>, IDisposable
 {
-    private readonly World _world = TestWorld.CreateWithContent();
+    private readonly World _world = TestWorld.CreateWithContent(content);
 
     private IReadOnlyList<Weapon> Weapons => _world.GetService<AssetDatabase>().All<Weapon>();
 
     public void Dispose() => _world.Dispose();
-
-    [Fact]
-    public void The_games_content_loads_without_a_fault()
-    {
-        using var log = Log.Capture();
-        using var world = TestWorld.CreateWithContent();
-
-        Assert.Empty(world.FindService<EngineContentSummary>()!.Report.Errors);
-        Assert.Equal(0, log.Count(LogLevel.Error) + log.Count(LogLevel.Warning));
-        Assert.True(world.GetService<AssetDatabase>().All<Weapon>().Count >= 6);
-    }
 
     [Fact]
     public void Every_weapon_has_its_four_pictures_a_bullet_and_its_sounds()
@@ -42,7 +32,7 @@ public sealed class WeaponContentTests : IDisposable
             Assert.All(weapon.Clips!.Append(weapon.PickUpsfx!), clip =>
             {
                 Assert.InRange(clip.Length, 0.03f, 2f);
-                Assert.InRange(Peak(clip.Samples), 0.2f, 0.98f);
+                Assert.InRange(Signal.Peak(clip.Samples), 0.2f, 0.98f);
             });
         });
     }
@@ -79,16 +69,5 @@ public sealed class WeaponContentTests : IDisposable
             Assert.Same(weapon, found);
         });
         Assert.True(catalog.TryGet("flintlock", out _));
-    }
-
-    private static float Peak(ReadOnlySpan<float> samples)
-    {
-        float peak = 0f;
-        foreach (float sample in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(sample));
-        }
-
-        return peak;
     }
 }

@@ -45,6 +45,12 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     /// <summary>Why the output runs silent (no sound device, driver failure), or null while it plays.</summary>
     public string? FailureReason { get; private set; }
 
+    /// <summary>Buffers handed to the device so far.</summary>
+    internal long BuffersSubmitted { get; private set; }
+
+    /// <summary>Frames mixed and dropped by the silent fallback so far.</summary>
+    internal long SilentFramesMixed => _silent.FramesMixed;
+
     /// <inheritdoc />
     public void Pump(AudioMixer mixer, float deltaSeconds)
     {
@@ -65,6 +71,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
                 _nextBuffer = (_nextBuffer + 1) % _buffers.Length;
                 Convert(_mix, buffer);
                 instance.SubmitBuffer(buffer, 0, buffer.Length);
+                BuffersSubmitted++;
             }
             if (instance.State != SoundState.Playing)
                 instance.Play();

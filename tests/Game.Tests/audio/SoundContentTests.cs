@@ -1,12 +1,11 @@
 using Deepwake.Engine.Audio;
+using Deepwake.Game.Tests.Core;
 
-namespace Deepwake.Engine.Tests.Audio;
+namespace Deepwake.Game.Tests.Audio;
 
 /// <summary>The authored sound bank and music load cleanly and sound like something.</summary>
-public class ContentTests
+public sealed class SoundContentTests(SharedContent content) : IClassFixture<SharedContent>
 {
-    private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Load(AudioTestData.ContentFolder("sounds")));
-
     public static TheoryData<string> StarterSounds() =>
     [
         "ui_click", "ui_hover", "page_flip_a", "page_flip_b", "weapon_select", "dive_splash", "surface", "bubble",
@@ -16,38 +15,37 @@ public class ContentTests
     ];
 
     [Fact]
-    public void SoundBank_LoadsWithoutErrors() => Assert.Empty(Bank.Value.Errors);
+    public void SoundBank_LoadsWithoutErrors() => Assert.Empty(content.Sounds.Errors);
 
     [Theory]
     [MemberData(nameof(StarterSounds))]
     public void Sound_IsShortAudibleAndUnclipped(string name)
     {
-        var clip = Bank.Value.Get(name);
+        var clip = content.Sounds.Get(name);
 
         Assert.NotNull(clip);
         Assert.InRange(clip.Length, 0.03f, 2f);
-        Assert.InRange(AudioTestData.Peak(clip.Samples), 0.2f, 0.98f);
+        Assert.InRange(Signal.Peak(clip.Samples), 0.2f, 0.98f);
         Assert.Equal(0f, clip.Samples[^1], 2);
     }
 
-    private static readonly Lazy<MusicLibrary> Music = new(() => MusicLibrary.Load(AudioTestData.ContentFolder("music")));
-
     [Fact]
-    public void MusicLibrary_LoadsWithoutErrors() => Assert.Empty(Music.Value.Errors);
+    public void MusicLibrary_LoadsWithoutErrors() => Assert.Empty(content.Music.Errors);
 
     [Theory]
     [InlineData("sea_floor", 30f, 60f)]
     [InlineData("hub", 8f, 30f)]
     public void MusicTrack_LoadsAndLoopsWithinItsLength(string name, float minLoop, float maxLoop)
     {
-        var track = Music.Value.Get(name);
+        var track = content.Music.Get(name);
 
         Assert.NotNull(track);
         Assert.InRange(track.Length - track.LoopStart, minLoop, maxLoop);
         using var mixer = new AudioMixer();
         mixer.Music.Play(track, fadeSeconds: 0);
-        var output = AudioTestData.Mix(mixer, AudioFormat.SampleRate * 4);
-        Assert.InRange(AudioTestData.Rms(output), 0.02f, 0.5f);
-        Assert.InRange(AudioTestData.Peak(output), 0.05f, 0.9f);
+        var output = new float[AudioFormat.SampleRate * 4 * 2];
+        mixer.Mix(output);
+        Assert.InRange(Signal.Rms(output), 0.02f, 0.5f);
+        Assert.InRange(Signal.Peak(output), 0.05f, 0.9f);
     }
 }
