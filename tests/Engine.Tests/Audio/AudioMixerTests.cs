@@ -18,9 +18,12 @@ public class AudioMixerTests
 
         var output = AudioTestData.Mix(mixer, (int)(frames / pitch) + 1000);
 
-        int sounding = 0;
-        for (int i = 0; i < output.Length; i += 2)
+        var sounding = 0;
+        for (var i = 0; i < output.Length; i += 2)
+        {
             sounding += output[i] != 0 ? 1 : 0;
+        }
+
         Assert.InRange(sounding, frames / pitch - 1, frames / pitch + 1);
         Assert.False(mixer.IsPlaying(handle));
     }
@@ -48,14 +51,21 @@ public class AudioMixerTests
         var clip = AudioTestData.Constant(44100);
         var handles = new VoiceHandle[10];
 
-        for (int i = 0; i < handles.Length; i++)
+        for (var i = 0; i < handles.Length; i++)
+        {
             handles[i] = mixer.Play(clip, volume: 0.5f);
+        }
 
         Assert.Equal(4, mixer.ActiveVoices);
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
+        {
             Assert.False(mixer.IsPlaying(handles[i]));
-        for (int i = 6; i < 10; i++)
+        }
+
+        for (var i = 6; i < 10; i++)
+        {
             Assert.True(mixer.IsPlaying(handles[i]));
+        }
     }
 
     [Fact]
@@ -195,7 +205,7 @@ public class AudioMixerTests
             return AudioTestData.Rms(AudioTestData.Mix(mixer, 8820));
         }
 
-        float full = Level(1, 1, 1);
+        var full = Level(1, 1, 1);
         Assert.InRange(full, 0.01f, 0.7f);
         Assert.Equal(full * 0.5f, Level(0.5f, 1, 1), 4);
         Assert.Equal(full * 0.25f, Level(1, 0.25f, 1), 4);
@@ -218,11 +228,16 @@ public class AudioMixerTests
         var handle = mixer.PlayAt(AudioTestData.Constant(AudioFormat.SampleRate / 10), new Vector2(3, 4));
         mixer.Music.Play(MusicTests.Tone());
 
-        for (int frame = 0; frame < 5; frame++)
+        for (var frame = 0; frame < 5; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
+
         Assert.True(mixer.IsPlaying(handle));
-        for (int frame = 0; frame < 2; frame++)
+        for (var frame = 0; frame < 2; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
 
         Assert.False(mixer.IsPlaying(handle));
         Assert.False(mixer.Output.IsAudible);
@@ -237,13 +252,16 @@ public class AudioMixerTests
         var clip = AudioTestData.Constant(44100);
         var buffer = new float[882 * 2];
         mixer.Music.Play(MusicTests.Tone());
-        for (int i = 0; i < 40; i++)
+        for (var i = 0; i < 40; i++)
+        {
             mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 1.3f);
+        }
+
         mixer.Mix(buffer);
 
-        long allocated = Allocations.Steady(() =>
+        var allocated = Allocations.Steady(() =>
         {
-            for (int i = 0; i < 40; i++)
+            for (var i = 0; i < 40; i++)
             {
                 var handle = mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 0.7f);
                 mixer.SetVolume(handle, 0.4f);

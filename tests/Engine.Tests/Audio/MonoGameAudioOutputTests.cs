@@ -12,8 +12,10 @@ public class MonoGameAudioOutputTests
         var output = (MonoGameAudioOutput)mixer.Output;
         var handle = mixer.Play(AudioTestData.Constant(AudioFormat.SampleRate / 100));
 
-        for (int frame = 0; frame < 10; frame++)
+        for (var frame = 0; frame < 10; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
 
         Assert.False(mixer.IsPlaying(handle));
         if (output.IsAudible)

@@ -95,7 +95,7 @@ public class SoundRecipeTests
 
         var clip = SoundSynthesizer.Render(new SoundRecipe { Name = "tone", Layers = [layer] });
 
-        int expected = (int)MathF.Round((start + attack + decay + hold + release) * AudioFormat.SampleRate);
+        var expected = (int)MathF.Round((start + attack + decay + hold + release) * AudioFormat.SampleRate);
         Assert.Equal(expected, clip.FrameCount);
         Assert.Equal(expected / (float)AudioFormat.SampleRate, clip.Length, 6);
         Assert.Equal(0f, clip.Samples[0]);
@@ -116,7 +116,7 @@ public class SoundRecipeTests
     [Fact]
     public void SoundBank_SkipsBrokenRecipesAndReportsThem()
     {
-        string folder = Directory.CreateTempSubdirectory("deepwake-sounds-").FullName;
+        var folder = Directory.CreateTempSubdirectory("deepwake-sounds-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, "good.json"), """{ "layers": [ { "wave": "noise", "envelope": { "decay": 0.05 } } ] }""");

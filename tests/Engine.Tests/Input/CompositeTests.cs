@@ -19,14 +19,14 @@ public class CompositeTests
     public void WasdGivesNormalisedDirections(string keys, float x, float y)
     {
         var rig = new InputRig();
-        foreach (char key in keys)
+        foreach (var key in keys)
         {
             rig.Source.Press(Enum.Parse<KeyCode>(key.ToString()));
         }
 
         rig.Update();
 
-        Vector2 movement = rig["Movement"].ReadVector2();
+        var movement = rig["Movement"].ReadVector2();
         Assert.Equal(x, movement.X, 3);
         Assert.Equal(y, movement.Y, 3);
     }
@@ -35,7 +35,7 @@ public class CompositeTests
     public void WasdPerformsOnEachChangeIncludingRelease()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("Movement");
+        var log = rig.Record("Movement");
 
         rig.Source.Press(KeyCode.W);
         rig.Update();
@@ -57,8 +57,8 @@ public class CompositeTests
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
         rig.Update();
-        List<string> log = rig.Record("WeaponSwitch");
-        InputAction weaponSwitch = rig["WeaponSwitch"];
+        var log = rig.Record("WeaponSwitch");
+        var weaponSwitch = rig["WeaponSwitch"];
 
         rig.Source.SetButton(0, button, true);
         rig.Update();
@@ -85,9 +85,9 @@ public class CompositeTests
         rig.Asset.BindingMask = InputBindingMask.FromGroup("DualSense");
         rig.Source.PlugGamepad(0, "PS5 Controller", InputFixtures.DualSenseId);
         rig.Update();
-        List<string> log = rig.Record("WeaponSwitch");
+        var log = rig.Record("WeaponSwitch");
 
-        foreach (string step in steps.Split('|'))
+        foreach (var step in steps.Split('|'))
         {
             rig.Source.SetButton(0, GamepadButton.DpadLeft, step.Contains('L'));
             rig.Source.SetButton(0, GamepadButton.DpadRight, step.Contains('R'));
@@ -104,7 +104,7 @@ public class CompositeTests
     [InlineData(0, 1f, 1f, "0.707, 0.707")]
     public void VectorCompositeModes(int mode, float right, float up, string expected)
     {
-        string json = $$"""
+        var json = $$"""
             { "maps": [ { "name": "P", "actions": [ { "name": "Aim", "type": "Value" } ], "bindings": [
                 { "path": "2DVector(mode={{mode}})", "action": "Aim", "isComposite": true },
                 { "name": "up", "path": "<Gamepad>/rightStick/up", "action": "Aim", "isPartOfComposite": true },

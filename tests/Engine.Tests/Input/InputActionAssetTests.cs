@@ -8,9 +8,9 @@ public class InputActionAssetTests
     [Fact]
     public void PlayerMapBuildsWithEveryActionBindingAndScheme()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputActionMap player = Assert.Single(asset.Maps);
+        var player = Assert.Single(asset.Maps);
         Assert.Equal("Map", asset.Name);
         Assert.Equal(
             ["Movement", "Shot", "Mouse", "Dive", "İnteract", "Enter", "Pause", "WeaponPanel", "WeaponSwitch", "ItemUse"],
@@ -32,7 +32,7 @@ public class InputActionAssetTests
     [InlineData("{7f5776bb-3525-58ac-8971-40db0d74832c}", "WeaponSwitch")]
     public void ActionsAreFoundByPathNameOrId(string key, string expected)
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
         Assert.Equal(expected, asset.FindAction(key)?.Name);
     }
@@ -40,7 +40,7 @@ public class InputActionAssetTests
     [Fact]
     public void LookupsOfMissingThingsGiveNull()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
         Assert.Null(asset.FindAction("Player/Jump"));
         Assert.Null(asset.FindAction("Menu/Movement"));
@@ -53,13 +53,13 @@ public class InputActionAssetTests
     [Fact]
     public void BindingsAndSchemesAreFoundByNameOrId()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputBinding wasd = asset.FindBinding("W A S D")!;
+        var wasd = asset.FindBinding("W A S D")!;
         Assert.True(wasd.IsComposite);
         Assert.Equal("2DVector", wasd.Path);
         Assert.Same(wasd, asset.FindBinding(wasd.Id.ToString()));
-        InputBinding gamepadSwitch = asset.Maps[0].Bindings[87];
+        var gamepadSwitch = asset.Maps[0].Bindings[87];
         Assert.Equal("Press(behavior=1)", gamepadSwitch.Interactions);
         Assert.Equal(4, asset.FindControlSchemeIndex("PlayStation DualShock"));
         Assert.Equal("<Gamepad>", asset.FindControlScheme("DualSense")!.DeviceRequirements[0].DevicePath);
@@ -114,9 +114,9 @@ public class InputActionAssetTests
     [Fact]
     public void A_clone_has_the_same_contents_in_objects_of_its_own()
     {
-        InputActionAsset original = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var original = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputActionAsset clone = original.Clone();
+        var clone = original.Clone();
 
         Assert.Equal(original.Name, clone.Name);
         Assert.Equal(original.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)), clone.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)));
@@ -137,8 +137,8 @@ public class InputActionAssetTests
         used.Source.Press(KeyCode.W);
         used.Update();
 
-        List<string> fresh = Drive(new InputRig());
-        List<string> cloned = Drive(new InputRig(used.Asset.Clone()));
+        var fresh = Drive(new InputRig());
+        var cloned = Drive(new InputRig(used.Asset.Clone()));
 
         Assert.NotEmpty(fresh);
         Assert.Equal(fresh, cloned);

@@ -15,8 +15,8 @@ public class InputActionTests
     public void ButtonPressAndReleaseFireEachCallbackOnce()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
-        bool readAsPressed = false;
+        var log = rig.Record("İnteract");
+        var readAsPressed = false;
         rig["İnteract"].Performed += c => readAsPressed = c.ReadValueAsButton();
 
         rig.Source.Press(KeyCode.E);
@@ -38,7 +38,7 @@ public class InputActionTests
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
         rig.Update();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
 
         rig.Source.Press(KeyCode.E);
         rig.Update();
@@ -61,8 +61,8 @@ public class InputActionTests
         rig.Source.SetButton(0, GamepadButton.West, true);
         rig.Source.SetLeftStick(0, new Vector2(0f, 1f));
         rig.Update();
-        List<string> interact = rig.Record("İnteract");
-        List<string> movement = rig.Record("Movement");
+        var interact = rig.Record("İnteract");
+        var movement = rig.Record("Movement");
 
         rig.Source.UnplugGamepad(0);
         rig.Update();
@@ -78,7 +78,7 @@ public class InputActionTests
         rig.Source.PlugGamepad(0);
         rig.Update();
         var phases = new List<InputActionPhase>();
-        InputAction look = rig["Look"];
+        var look = rig["Look"];
         look.Started += c => phases.Add(c.Phase);
         look.Performed += c => phases.Add(c.Phase);
         look.Canceled += c => phases.Add(c.Phase);
@@ -88,7 +88,7 @@ public class InputActionTests
         rig.Update();
         rig.Source.SetLeftStick(0, new Vector2(0.4f, 0.5f));
         rig.Update();
-        Vector2 held = look.ReadVector2();
+        var held = look.ReadVector2();
         rig.Source.SetLeftStick(0, new Vector2(0.05f, 0f));
         rig.Update();
 
@@ -138,7 +138,7 @@ public class InputActionTests
     public void MaskingOutAHeldBindingReleasesIt()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
         rig.Source.Press(KeyCode.E);
         rig.Update();
 
@@ -152,7 +152,7 @@ public class InputActionTests
     public void DisablingCancelsAndEnablingIgnoresWhatIsAlreadyHeld()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
         rig.Source.Press(KeyCode.E);
         rig.Update();
 
@@ -175,7 +175,7 @@ public class InputActionTests
     {
         var rig = new InputRig();
         rig["Movement"].Disable();
-        List<string> log = rig.Record("Movement");
+        var log = rig.Record("Movement");
 
         rig.Source.Press(KeyCode.W);
         rig.Update();
@@ -190,7 +190,7 @@ public class InputActionTests
     public void ACallbackThatDisablesItsActionStopsFurtherCallbacks()
     {
         var rig = new InputRig();
-        InputAction interact = rig["İnteract"];
+        var interact = rig["İnteract"];
         var phases = new List<InputActionPhase>();
         interact.Started += c => { phases.Add(c.Phase); c.Action.Disable(); };
         interact.Performed += c => phases.Add(c.Phase);
@@ -207,7 +207,7 @@ public class InputActionTests
     public void PollingReportsPressAndReleaseFrames()
     {
         var rig = new InputRig();
-        InputAction enter = rig["Enter"];
+        var enter = rig["Enter"];
 
         rig.Source.Press(KeyCode.Z);
         rig.Update();
@@ -237,7 +237,7 @@ public class InputActionTests
     public void PassThroughPerformsForEveryControlChange()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("WeaponSwitch");
+        var log = rig.Record("WeaponSwitch");
 
         rig.Source.Scroll(new Vector2(0f, 1f));
         rig.Update();

@@ -16,13 +16,13 @@ public class InputDeviceTests
     [Fact]
     public void PluggingAndUnpluggingPadsSendsNotifications()
     {
-        (VirtualInputSource source, InputService service, List<string> log) = Watch();
+        (var source, var service, var log) = Watch();
         service.Update();
         Assert.Equal(["Keyboard Added", "Mouse Added"], log);
 
         source.PlugGamepad(0, InputFixtures.GenericPad);
         service.Update();
-        InputDevice pad = service.GetGamepadDevice(0)!;
+        var pad = service.GetGamepadDevice(0)!;
         source.UnplugGamepad(0);
         service.Update();
         Assert.False(pad.Connected);
@@ -46,7 +46,7 @@ public class InputDeviceTests
     [Fact]
     public void SecondPadOfALayoutGetsANumberedName()
     {
-        (VirtualInputSource source, InputService service, _) = Watch();
+        (var source, var service, _) = Watch();
         source.PlugGamepad(0, "PS4 Controller");
         source.PlugGamepad(1, "PS4 Controller");
         service.Update();
@@ -59,7 +59,7 @@ public class InputDeviceTests
     [Fact]
     public void UnpluggingOneOfTwoPadsLeavesTheOther()
     {
-        (VirtualInputSource source, InputService service, List<string> log) = Watch();
+        (var source, var service, var log) = Watch();
         source.PlugGamepad(0, InputFixtures.GenericPad);
         source.PlugGamepad(1, InputFixtures.GenericPad);
         service.Update();
@@ -121,8 +121,8 @@ public class InputDeviceTests
     [Fact]
     public void ControlSchemesCheckTheirRequiredDevices()
     {
-        (VirtualInputSource source, InputService service, _) = Watch();
-        InputActionAsset asset = service.LoadActions(InputFixtures.PlayerMap);
+        (var source, var service, _) = Watch();
+        var asset = service.LoadActions(InputFixtures.PlayerMap);
         source.PlugGamepad(0, "PS4 Controller");
         service.Update();
 

@@ -33,7 +33,7 @@ public class LegacyPollingTests
         Assert.Equal(number, (int)code);
         Assert.Equal(name, KeyNames.Of(code));
         Assert.Same(KeyNames.Of(code), KeyNames.Of((KeyCode)number));
-        Assert.True(KeyNames.TryParse(name.ToLowerInvariant(), out KeyCode parsed));
+        Assert.True(KeyNames.TryParse(name.ToLowerInvariant(), out var parsed));
         Assert.Equal(code, parsed);
     }
 
@@ -177,7 +177,7 @@ public class LegacyPollingTests
         source.TouchBegin(1, new Vector2(5f, 5f));
         source.TouchEnd(1);
         input.Update();
-        TouchPhase first = input.GetTouch(0).Phase;
+        var first = input.GetTouch(0).Phase;
         input.Update();
 
         Assert.Equal(TouchPhase.Began, first);
