@@ -10,7 +10,7 @@ public class AudioMixerTests
     [InlineData(2f)]
     [InlineData(0.25f)]
     [InlineData(3f)]
-    public void Pitch_ResamplesTheClipToItsLengthOverPitch(float pitch)
+    public void Pitch_resamples_the_clip_to_its_length_over_pitch(float pitch)
     {
         const int frames = 4410;
         using var mixer = new AudioMixer();
@@ -29,7 +29,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Loop_KeepsPlayingUntilStopped()
+    public void A_looped_sound_keeps_playing_until_stopped()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.Play(AudioTestData.Constant(100), loop: true);
@@ -45,7 +45,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FullPool_StealsTheOldestVoiceAndNeverThrows()
+    public void A_full_pool_steals_the_oldest_voice_and_never_throws()
     {
         using var mixer = new AudioMixer(maxVoices: 4);
         var clip = AudioTestData.Constant(44100);
@@ -69,7 +69,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FullPool_StealsTheQuietestVoiceFirst()
+    public void A_full_pool_steals_the_quietest_voice_first()
     {
         using var mixer = new AudioMixer(maxVoices: 3);
         var clip = AudioTestData.Constant(44100);
@@ -87,7 +87,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void StaleHandle_DoesNothingToTheVoiceThatReusedItsSlot()
+    public void A_stale_handle_does_nothing_to_the_voice_that_reused_its_slot()
     {
         using var mixer = new AudioMixer(maxVoices: 1);
         var clip = AudioTestData.Constant(44100);
@@ -106,7 +106,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Handle_ChangesVolumeAndPitchOfItsSound()
+    public void A_handle_changes_the_volume_and_pitch_of_its_sound()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.Play(AudioTestData.Constant(44100, 0.5f));
@@ -120,7 +120,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void NothingToPlay_ReturnsNoHandle()
+    public void Nothing_to_play_returns_no_handle()
     {
         using var mixer = new AudioMixer();
 
@@ -135,7 +135,7 @@ public class AudioMixerTests
     [InlineData(6f, 0.5f)]
     [InlineData(10f, 0f)]
     [InlineData(50f, 0f)]
-    public void RollOff_IsLinearBetweenMinAndMaxDistance(float distance, float expected)
+    public void Roll_off_is_linear_between_min_and_max_distance(float distance, float expected)
     {
         Assert.Equal(expected, Spatial.RollOff(distance, 2f, 10f), 5);
 
@@ -149,7 +149,7 @@ public class AudioMixerTests
     [Theory]
     [InlineData(-5f, -1)]
     [InlineData(5f, 1)]
-    public void PositionalSound_PansTowardsItsSide(float x, int side)
+    public void A_positional_sound_pans_towards_its_side(float x, int side)
     {
         using var mixer = new AudioMixer { ListenerPosition = new Vector2(100, 50) };
         mixer.PlayAt(AudioTestData.Constant(44100), mixer.ListenerPosition + new Vector2(x, 0), new SpatialSettings(1f, 20f, 40f, 10f));
@@ -163,7 +163,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PositionalSound_BeyondMaxDistanceIsSilent()
+    public void A_positional_sound_beyond_max_distance_is_silent()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.PlayAt(AudioTestData.Constant(44100), new Vector2(0, 30), new SpatialSettings(1f, 5f, 20f, 10f));
@@ -183,7 +183,7 @@ public class AudioMixerTests
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(0f, 1f, 1f, 0f)]
     [InlineData(1f, 1f, 0f, 0.2f)]
-    public void Buses_ScaleTheEffects(float master, float effects, float music, float expected)
+    public void Buses_scale_the_effects(float master, float effects, float music, float expected)
     {
         using var mixer = new AudioMixer { MasterVolume = master, EffectsVolume = effects, MusicVolume = music };
         mixer.Play(AudioTestData.Constant(44100, 0.2f));
@@ -195,7 +195,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Buses_ScaleTheMusic()
+    public void Buses_scale_the_music()
     {
         var track = MusicTests.Tone();
         float Level(float master, float music, float effects)
@@ -214,7 +214,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Volumes_AreClampedToUnitRange()
+    public void Volumes_are_clamped_to_the_unit_range()
     {
         using var mixer = new AudioMixer { MasterVolume = 2f, MusicVolume = -1f, EffectsVolume = float.NaN };
 
@@ -222,7 +222,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void SilentOutput_PlaysSoundsOutInRealTime()
+    public void The_silent_output_plays_sounds_out_in_real_time()
     {
         using var mixer = new AudioMixer(new SilentAudioOutput());
         var handle = mixer.PlayAt(AudioTestData.Constant(AudioFormat.SampleRate / 10), new Vector2(3, 4));
@@ -246,7 +246,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PlayAndMix_AllocateNothing()
+    public void Playing_and_mixing_allocate_nothing()
     {
         using var mixer = new AudioMixer();
         var clip = AudioTestData.Constant(44100);

@@ -6,7 +6,7 @@ namespace Deepwake.Engine.Tests.Audio;
 public class MonoGameAudioOutputTests
 {
     [Fact]
-    public void Output_PlaysOrFallsBackToSilence_WithoutThrowing()
+    public void The_output_plays_or_falls_back_to_silence_without_throwing()
     {
         using var mixer = new AudioMixer(new MonoGameAudioOutput());
         var output = (MonoGameAudioOutput)mixer.Output;

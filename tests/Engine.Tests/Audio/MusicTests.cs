@@ -47,7 +47,7 @@ public class MusicTests
         """;
 
     [Fact]
-    public void Loop_IsSeamless_TheLoopedSongEqualsTheUnrolledOne()
+    public void The_loop_is_seamless_so_the_looped_song_equals_the_unrolled_one()
     {
         var looped = MusicTrack.Parse(Song("\"intro\", \"A\", \"B+2\"", loop: 1), "looped.json");
         var unrolled = MusicTrack.Parse(Song("\"intro\", \"A\", \"B+2\", \"A\", \"B+2\", \"A\"", loop: 0), "unrolled.json");
@@ -69,7 +69,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void Track_KnowsItsLengthAndLoopPoint()
+    public void A_track_knows_its_length_and_loop_point()
     {
         var track = MusicTrack.Parse(Song("\"intro\", \"A\", \"B\"", loop: 1), "song.json");
 
@@ -82,7 +82,7 @@ public class MusicTests
     [Theory]
     [InlineData("\"intro\", \"C\"", 0, "order[1]", "no pattern is named \"C\"")]
     [InlineData("\"intro\"", 3, "loop", "position in the order list")]
-    public void Parse_Error_InOrderOrLoop_NamesTheField(string order, int loop, string field, string problem)
+    public void A_parse_error_in_order_or_loop_names_the_field(string order, int loop, string field, string problem)
     {
         var error = Assert.Throws<AudioContentException>(() => MusicTrack.Parse(Song(order, loop), "song.json"));
 
@@ -95,7 +95,7 @@ public class MusicTests
     [InlineData("\"A\": { \"drums\": \"k . s\" }", "patterns.A.drums (step 3)", "\"s\" is not a piece")]
     [InlineData("\"A\": { \"pad\": \"C3 .\", \"drums\": \"k\" }", "patterns.A.drums", "has 1 steps where the pattern's other channels have 2")]
     [InlineData("\"A\": { \"bass\": \"C3\" }", "patterns.A.bass", "no channel has this name")]
-    public void Parse_Error_InPattern_NamesThePatternAndChannel(string patterns, string field, string problem)
+    public void A_parse_error_in_a_pattern_names_the_pattern_and_channel(string patterns, string field, string problem)
     {
         var json = Song("\"intro\"", 0).Replace("\"intro\": { \"pad\": \"C3 . . . . . . .\" },", patterns + ", \"intro\": { \"pad\": \"C3\" },");
 
@@ -106,7 +106,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void ChangeTrack_CrossfadesAndRestartsFromTheBeginning()
+    public void Changing_track_crossfades_and_restarts_from_the_beginning()
     {
         using var mixer = new AudioMixer();
         var song = MusicTrack.Parse(Song("\"intro\", \"A\"", loop: 1), "song.json");
@@ -126,7 +126,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void MusicLibrary_SkipsBrokenTracksAndReportsAMissingFolder()
+    public void The_music_library_skips_broken_tracks_and_reports_a_missing_folder()
     {
         var folder = Directory.CreateTempSubdirectory("deepwake-music-").FullName;
         try

@@ -36,7 +36,7 @@ public class LogTests
     }
 
     [Fact]
-    public void WarningOnce_reports_a_key_once_per_capture()
+    public void Warning_once_reports_a_key_once_per_capture()
     {
         var key = Guid.NewGuid().ToString();
         using (var first = Log.Capture())
@@ -55,7 +55,7 @@ public class LogTests
     }
 
     [Fact]
-    public void WarningOnce_reaches_global_sinks_once()
+    public void Warning_once_reaches_global_sinks_once()
     {
         var key = Guid.NewGuid().ToString();
         var sink = new RecordingSink(key);

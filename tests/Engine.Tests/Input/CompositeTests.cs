@@ -16,7 +16,7 @@ public class CompositeTests
     [InlineData("SD", 0.7071f, -0.7071f)]
     [InlineData("WS", 0f, 0f)]
     [InlineData("WAD", 0f, 1f)]
-    public void WasdGivesNormalisedDirections(string keys, float x, float y)
+    public void Wasd_gives_normalised_directions(string keys, float x, float y)
     {
         var rig = new InputRig();
         foreach (var key in keys)
@@ -32,7 +32,7 @@ public class CompositeTests
     }
 
     [Fact]
-    public void WasdPerformsOnEachChangeIncludingRelease()
+    public void Wasd_performs_on_each_change_including_release()
     {
         var rig = new InputRig();
         var log = rig.Record("Movement");
@@ -52,7 +52,7 @@ public class CompositeTests
     [Theory]
     [InlineData(GamepadButton.DpadRight, "1")]
     [InlineData(GamepadButton.DpadLeft, "-1")]
-    public void AxisWithReleasePressPerformsOnReleaseWithTheHeldValue(GamepadButton button, string value)
+    public void An_axis_with_release_press_performs_on_release_with_the_held_value(GamepadButton button, string value)
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
@@ -79,7 +79,7 @@ public class CompositeTests
     [InlineData("R|LR|L", "")]
     [InlineData("R||", "")]
     [InlineData("L|", "")]
-    public void OneModifierNeedsItsModifierFirst(string steps, string expected)
+    public void One_modifier_needs_its_modifier_first(string steps, string expected)
     {
         var rig = new InputRig();
         rig.Asset.BindingMask = InputBindingMask.FromGroup("DualSense");
@@ -102,7 +102,7 @@ public class CompositeTests
     [InlineData(2, 0.6f, 0f, "0.6, 0")]
     [InlineData(1, 1f, 1f, "1, 1")]
     [InlineData(0, 1f, 1f, "0.707, 0.707")]
-    public void VectorCompositeModes(int mode, float right, float up, string expected)
+    public void Vector_composite_modes_read_the_parts_as_normalised_digital_or_analog(int mode, float right, float up, string expected)
     {
         var json = $$"""
             { "maps": [ { "name": "P", "actions": [ { "name": "Aim", "type": "Value" } ], "bindings": [

@@ -6,7 +6,7 @@ namespace Deepwake.Engine.Tests.Input;
 public class InputActionAssetTests
 {
     [Fact]
-    public void PlayerMapBuildsWithEveryActionBindingAndScheme()
+    public void The_player_map_builds_with_every_action_binding_and_scheme()
     {
         var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
@@ -30,7 +30,7 @@ public class InputActionAssetTests
     [InlineData("Player/İnteract", "İnteract")]
     [InlineData("ab04c87c-a76c-5993-848c-88ab4ee5f1fb", "Movement")]
     [InlineData("{7f5776bb-3525-58ac-8971-40db0d74832c}", "WeaponSwitch")]
-    public void ActionsAreFoundByPathNameOrId(string key, string expected)
+    public void Actions_are_found_by_path_name_or_id(string key, string expected)
     {
         var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
@@ -38,7 +38,7 @@ public class InputActionAssetTests
     }
 
     [Fact]
-    public void LookupsOfMissingThingsGiveNull()
+    public void Lookups_of_missing_things_give_null()
     {
         var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
@@ -51,7 +51,7 @@ public class InputActionAssetTests
     }
 
     [Fact]
-    public void BindingsAndSchemesAreFoundByNameOrId()
+    public void Bindings_and_schemes_are_found_by_name_or_id()
     {
         var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
@@ -104,7 +104,7 @@ public class InputActionAssetTests
         "invalid JSON")]
     [InlineData("""{ "name": "Map" }""",
         "has no \"maps\" array")]
-    public void BadDescriptionsThrowNamingTheElement(string json, string message)
+    public void Bad_descriptions_throw_naming_the_element(string json, string message)
     {
         var error = Assert.Throws<FormatException>(() => InputActionAsset.FromJson(json));
 

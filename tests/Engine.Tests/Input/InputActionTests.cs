@@ -12,7 +12,7 @@ public class InputActionTests
         """;
 
     [Fact]
-    public void ButtonPressAndReleaseFireEachCallbackOnce()
+    public void A_button_press_and_release_fire_each_callback_once()
     {
         var rig = new InputRig();
         var log = rig.Record("İnteract");
@@ -33,7 +33,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ButtonFollowsTheStrongestOfSeveralControls()
+    public void A_button_follows_the_strongest_of_several_controls()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
@@ -54,7 +54,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void UnpluggingThePadThatHoldsAnActionCancelsIt()
+    public void Unplugging_the_pad_that_holds_an_action_cancels_it()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
@@ -72,7 +72,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void StickValueStartsPerformsOnChangeAndCancelsAtRest()
+    public void A_stick_value_starts_performs_on_change_and_cancels_at_rest()
     {
         var rig = new InputRig(LookJson);
         rig.Source.PlugGamepad(0);
@@ -99,7 +99,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ValueActionFollowsTheControlWithTheLargestMagnitude()
+    public void A_value_action_follows_the_control_with_the_largest_magnitude()
     {
         var rig = new InputRig(LookJson);
         rig.Source.PlugGamepad(0);
@@ -121,7 +121,7 @@ public class InputActionTests
     [InlineData("Keyboard & Mouse", KeyCode.JoystickButton1, "ItemUse", true)]
     [InlineData("Keyboard & Mouse", KeyCode.Mouse0, "Shot", true)]
     [InlineData("Joystick", KeyCode.Mouse0, "Shot", false)]
-    public void BindingGroupsFilterByControlScheme(string scheme, KeyCode input, string action, bool performs)
+    public void Binding_groups_filter_by_control_scheme(string scheme, KeyCode input, string action, bool performs)
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
@@ -135,7 +135,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void MaskingOutAHeldBindingReleasesIt()
+    public void Masking_out_a_held_binding_releases_it()
     {
         var rig = new InputRig();
         var log = rig.Record("İnteract");
@@ -149,7 +149,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void DisablingCancelsAndEnablingIgnoresWhatIsAlreadyHeld()
+    public void Disabling_cancels_and_enabling_ignores_what_is_already_held()
     {
         var rig = new InputRig();
         var log = rig.Record("İnteract");
@@ -171,7 +171,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void DisabledActionsStayQuietAndReadZero()
+    public void Disabled_actions_stay_quiet_and_read_zero()
     {
         var rig = new InputRig();
         rig["Movement"].Disable();
@@ -187,7 +187,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ACallbackThatDisablesItsActionStopsFurtherCallbacks()
+    public void A_callback_that_disables_its_action_stops_further_callbacks()
     {
         var rig = new InputRig();
         var interact = rig["İnteract"];
@@ -204,7 +204,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void PollingReportsPressAndReleaseFrames()
+    public void Polling_reports_press_and_release_frames()
     {
         var rig = new InputRig();
         var enter = rig["Enter"];
@@ -224,7 +224,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ReadingTheWrongValueTypeThrows()
+    public void Reading_the_wrong_value_type_throws()
     {
         var rig = new InputRig();
 
@@ -234,7 +234,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void PassThroughPerformsForEveryControlChange()
+    public void Pass_through_performs_for_every_control_change()
     {
         var rig = new InputRig();
         var log = rig.Record("WeaponSwitch");

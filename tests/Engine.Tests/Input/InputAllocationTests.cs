@@ -6,7 +6,7 @@ namespace Deepwake.Engine.Tests.Input;
 public class InputAllocationTests
 {
     [Fact]
-    public void SteadyStateUpdatesAllocateNothing()
+    public void Steady_state_updates_allocate_nothing()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, "PS5 Controller", InputFixtures.DualSenseId);

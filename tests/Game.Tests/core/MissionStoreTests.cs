@@ -61,7 +61,7 @@ public sealed class MissionStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_a_mission_of_scene_zero_writes_MissionData_0()
+    public void Saving_a_mission_of_scene_zero_writes_mission_data_0()
     {
         new Mission { m_StartLevelİndex = 0 }.Save(_world.Paths);
 
