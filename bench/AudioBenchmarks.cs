@@ -19,7 +19,7 @@ public class AudioBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string content = ContentFolder();
+        var content = ContentFolder();
         _sounds = Path.Combine(content, "sounds");
         var bank = SoundBank.Load(_sounds);
         var clips = new List<AudioClip>(bank.Clips.Values);
@@ -27,8 +27,10 @@ public class AudioBenchmarks
         _mixer = new AudioMixer(maxVoices: VoiceCount);
         _mixer.Music.Play(MusicTrack.Load(Path.Combine(content, "music", "sea_floor.json")), fadeSeconds: 0);
         // Looping, so that every voice stays busy however long the benchmark runs.
-        for (int i = 0; i < VoiceCount; i++)
+        for (var i = 0; i < VoiceCount; i++)
+        {
             _mixer.PlayAt(clips[i % clips.Count], new Vector2(i - 16, i % 5), 0.5f, 0.8f + i * 0.02f, loop: true);
+        }
     }
 
     [GlobalCleanup]
@@ -48,9 +50,11 @@ public class AudioBenchmarks
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "content", "sounds");
+            var candidate = Path.Combine(dir.FullName, "content", "sounds");
             if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "content", "music", "sea_floor.json")))
+            {
                 return Path.Combine(dir.FullName, "content");
+            }
         }
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }

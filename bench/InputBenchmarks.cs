@@ -26,8 +26,8 @@ public class InputBenchmarks
     {
         _source = new VirtualInputSource();
         _input = new InputService(_source);
-        InputActionAsset asset = _input.LoadActions(BuildAsset());
-        foreach (InputAction action in asset.Actions)
+        var asset = _input.LoadActions(BuildAsset());
+        foreach (var action in asset.Actions)
         {
             action.Started += _ => _events++;
             action.Performed += _ => _events++;
@@ -36,7 +36,7 @@ public class InputBenchmarks
         asset.Enable();
         _source.PlugGamepad(0, "PS4 Controller");
         _source.PlugGamepad(1, "Xbox 360 Controller");
-        for (int i = 0; i < 16; i++)
+        for (var i = 0; i < 16; i++)
         {
             Changing();
         }
@@ -46,7 +46,7 @@ public class InputBenchmarks
     [Benchmark]
     public void Changing()
     {
-        bool on = (++_frame & 1) == 0;
+        var on = (++_frame & 1) == 0;
         _source.SetKey(KeyCode.W, on);
         _source.SetKey(KeyCode.D, (_frame & 2) == 0);
         _source.SetKey(ButtonKeys[_frame % ButtonKeys.Length], on);
@@ -64,14 +64,14 @@ public class InputBenchmarks
     private static string BuildAsset()
     {
         var json = new StringBuilder("""{ "name": "Bench", "maps": [ { "name": "Play", "actions": [""");
-        for (int a = 0; a < 10; a++)
+        for (var a = 0; a < 10; a++)
         {
-            string type = a % 2 == 0 ? "Value" : "Button";
+            var type = a % 2 == 0 ? "Value" : "Button";
             json.Append(a > 0 ? "," : "").Append($$"""{ "name": "A{{a}}", "type": "{{type}}" }""");
         }
         json.Append("""], "bindings": [""");
-        bool first = true;
-        for (int a = 0; a < 10; a++)
+        var first = true;
+        for (var a = 0; a < 10; a++)
         {
             if (a % 2 == 0)
             {
@@ -80,7 +80,7 @@ public class InputBenchmarks
             }
             else
             {
-                foreach (string path in ButtonPaths)
+                foreach (var path in ButtonPaths)
                 {
                     Row(json, ref first, $$"""{ "path": "{{path}}", "action": "A{{a}}" }""");
                 }
@@ -94,7 +94,7 @@ public class InputBenchmarks
     {
         string[] names = ["up", "down", "left", "right"];
         Row(json, ref first, $$"""{ "path": "2DVector", "action": "A{{action}}", "isComposite": true }""");
-        for (int p = 0; p < 4; p++)
+        for (var p = 0; p < 4; p++)
         {
             Row(json, ref first, $$"""{ "name": "{{names[p]}}", "path": "{{parts[p]}}", "action": "A{{action}}", "isPartOfComposite": true }""");
         }

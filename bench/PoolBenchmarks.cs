@@ -22,7 +22,7 @@ public class PoolBenchmarks
         _pool = PrefilledPool(_world, Ids, CopiesPerId, static template => template.AddComponent<Spark>());
 
         // Wake every copy once, so the measured loop is the steady state.
-        for (int i = 0; i < Ids * CopiesPerId; i++)
+        for (var i = 0; i < Ids * CopiesPerId; i++)
         {
             _pool.Pool[i].PooledObj!.SetActive(true);
         }
@@ -39,7 +39,7 @@ public class PoolBenchmarks
     {
         var group = new Pools { PoolName_ = "Level" };
         var filler = new CreatePoolObj();
-        for (int id = 0; id < ids; id++)
+        for (var id = 0; id < ids; id++)
         {
             var template = world.CreateTemplate("Thing " + id);
             dress?.Invoke(template);

@@ -13,9 +13,12 @@ public sealed class TempFolder : IDisposable
     /// <summary>Names of the files and folders directly inside, sorted.</summary>
     public string[] Names()
     {
-        string[] names = Directory.GetFileSystemEntries(Path);
-        for (int i = 0; i < names.Length; i++)
+        var names = Directory.GetFileSystemEntries(Path);
+        for (var i = 0; i < names.Length; i++)
+        {
             names[i] = System.IO.Path.GetFileName(names[i]);
+        }
+
         Array.Sort(names, StringComparer.Ordinal);
         return names;
     }

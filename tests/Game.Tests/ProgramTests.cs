@@ -21,8 +21,8 @@ public sealed class ProgramTests : IDisposable
     public void A_start_refused_at_once_leaves_the_previous_logs_as_they_were(string arguments, int exitCode, string message)
     {
         Directory.CreateDirectory(DataFolder);
-        string log = Path.Combine(DataFolder, FileLogSink.FileName);
-        string previous = Path.Combine(DataFolder, FileLogSink.PreviousFileName);
+        var log = Path.Combine(DataFolder, FileLogSink.FileName);
+        var previous = Path.Combine(DataFolder, FileLogSink.PreviousFileName);
         File.WriteAllText(log, "the last run");
         File.WriteAllText(previous, "the run before");
 
@@ -40,7 +40,7 @@ public sealed class ProgramTests : IDisposable
     {
         // A temporary file that a killed save left behind: the next start removes it.
         Directory.CreateDirectory(DataFolder);
-        string stale = Path.Combine(DataFolder, "SavedWeapons.json.abcdefghijkl" + SafeFile.TempSuffix);
+        var stale = Path.Combine(DataFolder, "SavedWeapons.json.abcdefghijkl" + SafeFile.TempSuffix);
         File.WriteAllText(stale, "{\"SavedEnvan");
 
         using var game = new GameProcess("--headless --frames 100000000", _root.FullName);
@@ -69,14 +69,14 @@ public sealed class ProgramTests : IDisposable
                 UseShellExecute = false,
             };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Deepwake.dll"));
-            foreach (string argument in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var argument in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 start.ArgumentList.Add(argument);
             }
 
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(dataDir);
-            foreach (string name in (string[])["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER", DataPaths.DataDirVariable])
+            foreach (var name in (string[])["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER", DataPaths.DataDirVariable])
             {
                 start.Environment.Remove(name);
             }

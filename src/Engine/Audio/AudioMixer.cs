@@ -80,9 +80,12 @@ public sealed class AudioMixer : IDisposable
     {
         get
         {
-            int count = 0;
+            var count = 0;
             foreach (ref readonly var voice in _voices.AsSpan())
+            {
                 count += voice.Clip is null ? 0 : 1;
+            }
+
             return count;
         }
     }
@@ -123,7 +126,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>True while the sound of <paramref name="handle"/> is paused.</summary>
     public bool IsPaused(VoiceHandle handle)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         return index >= 0 && _voices[index].Paused;
     }
 
@@ -133,9 +136,12 @@ public sealed class AudioMixer : IDisposable
     /// </summary>
     public void SetPaused(VoiceHandle handle, bool paused)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index < 0)
+        {
             return;
+        }
+
         ref var voice = ref _voices[index];
         if (paused && !voice.Paused)
         {
@@ -148,27 +154,32 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Seconds into its clip the sound has reached (0 for a stale handle); a looping sound counts from its last loop.</summary>
     public float GetTime(VoiceHandle handle)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         return index >= 0 ? (float)(_voices[index].Position / AudioFormat.SampleRate) : 0f;
     }
 
     /// <summary>Moves the sound to <paramref name="seconds"/> into its clip (clamped to the clip).</summary>
     public void SetTime(VoiceHandle handle, float seconds)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index < 0)
+        {
             return;
+        }
+
         ref var voice = ref _voices[index];
-        double frames = float.IsNaN(seconds) ? 0 : (double)seconds * AudioFormat.SampleRate;
+        var frames = float.IsNaN(seconds) ? 0 : (double)seconds * AudioFormat.SampleRate;
         voice.Position = Math.Clamp(frames, 0, voice.Clip!.FrameCount);
     }
 
     /// <summary>Stops the sound (with a fade of a few milliseconds).</summary>
     public void Stop(VoiceHandle handle)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             Release(ref _voices[index]);
+        }
     }
 
     /// <summary>Stops every sound; the music goes on.</summary>
@@ -177,56 +188,70 @@ public sealed class AudioMixer : IDisposable
         foreach (ref var voice in _voices.AsSpan())
         {
             if (voice.Clip is not null)
+            {
                 Release(ref voice);
+            }
         }
     }
 
     /// <summary>Changes the volume of a playing sound (clamped to [0, 1]); the change is smoothed over a few milliseconds.</summary>
     public void SetVolume(VoiceHandle handle, float volume)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Volume = Unit(volume);
+        }
     }
 
     /// <summary>Changes the pitch multiplier of a playing sound.</summary>
     public void SetPitch(VoiceHandle handle, float pitch)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Pitch = ClampPitch(pitch);
+        }
     }
 
     /// <summary>Changes the stereo pan of a playing sound (added to its positional pan).</summary>
     public void SetPan(VoiceHandle handle, float pan)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+        }
     }
 
     /// <summary>Moves a positional sound.</summary>
     public void SetPosition(VoiceHandle handle, Vector2 position)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Source = position;
+        }
     }
 
     /// <summary>Changes how a positional sound fades and pans with distance.</summary>
     public void SetSpatial(VoiceHandle handle, in SpatialSettings spatial)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Spatial = spatial;
+        }
     }
 
     /// <summary>Makes a playing sound loop, or lets it end at the end of its clip.</summary>
     public void SetLoop(VoiceHandle handle, bool loop)
     {
-        int index = Find(handle);
+        var index = Find(handle);
         if (index >= 0)
+        {
             _voices[index].Loop = loop;
+        }
     }
 
     /// <summary>Lets the output pull the frames it needs. Call once per frame with the real (unscaled) frame time.</summary>
@@ -236,9 +261,11 @@ public sealed class AudioMixer : IDisposable
     public void Mix(Span<float> stereo)
     {
         stereo.Clear();
-        int frames = stereo.Length / 2;
-        for (int done = 0; done < frames; done += BlockFrames)
+        var frames = stereo.Length / 2;
+        for (var done = 0; done < frames; done += BlockFrames)
+        {
             MixBlock(stereo.Slice(done * 2, Math.Min(BlockFrames, frames - done) * 2));
+        }
     }
 
     /// <summary>Disposes the output.</summary>
@@ -247,12 +274,18 @@ public sealed class AudioMixer : IDisposable
     private VoiceHandle Start(AudioClip? clip, float volume, float pitch, float pan, bool loop, AudioBus bus, bool positional, Vector2 position, in SpatialSettings spatial)
     {
         if (clip is null || clip.FrameCount == 0)
+        {
             return VoiceHandle.None;
-        int index = FreeVoice();
+        }
+
+        var index = FreeVoice();
         ref var voice = ref _voices[index];
         if (voice.Clip is not null)
+        {
             Release(ref voice);
-        int generation = voice.Generation + 1;
+        }
+
+        var generation = voice.Generation + 1;
         voice = new Voice
         {
             Clip = clip,
@@ -272,16 +305,19 @@ public sealed class AudioMixer : IDisposable
 
     private int FreeVoice()
     {
-        int quietest = 0;
-        float quietestGain = float.MaxValue;
-        long quietestStart = long.MaxValue;
-        for (int i = 0; i < _voices.Length; i++)
+        var quietest = 0;
+        var quietestGain = float.MaxValue;
+        var quietestStart = long.MaxValue;
+        for (var i = 0; i < _voices.Length; i++)
         {
             ref var voice = ref _voices[i];
             if (voice.Clip is null)
+            {
                 return i;
+            }
+
             var (left, right) = TargetGains(ref voice, 1f);
-            float gain = voice.Paused ? 0f : MathF.Max(left, right);
+            var gain = voice.Paused ? 0f : MathF.Max(left, right);
             if (gain < quietestGain || (gain == quietestGain && voice.Started < quietestStart))
             {
                 quietest = i;
@@ -295,7 +331,10 @@ public sealed class AudioMixer : IDisposable
     private int Find(VoiceHandle handle)
     {
         if ((uint)handle.Index >= (uint)_voices.Length || handle.Generation == 0)
+        {
             return -1;
+        }
+
         ref var voice = ref _voices[handle.Index];
         return voice.Generation == handle.Generation && voice.Clip is not null ? handle.Index : -1;
     }
@@ -311,7 +350,7 @@ public sealed class AudioMixer : IDisposable
     {
         if (voice.Mixed && !voice.Paused && voice.Clip is { } clip)
         {
-            float sample = SampleAt(clip.Data, voice.Position, voice.Loop);
+            var sample = SampleAt(clip.Data, voice.Position, voice.Loop);
             _declickLeft += sample * voice.GainLeft;
             _declickRight += sample * voice.GainRight;
         }
@@ -319,8 +358,8 @@ public sealed class AudioMixer : IDisposable
 
     private (float Left, float Right) TargetGains(ref Voice voice, float bus)
     {
-        float gain = voice.Volume * bus;
-        float pan = voice.Pan;
+        var gain = voice.Volume * bus;
+        var pan = voice.Pan;
         if (voice.Positional)
         {
             var (spatialGain, spatialPan) = Spatial.Evaluate(voice.Source, ListenerPosition, in voice.Spatial);
@@ -333,17 +372,19 @@ public sealed class AudioMixer : IDisposable
 
     private void MixBlock(Span<float> block)
     {
-        float effects = _masterVolume * _effectsVolume;
-        float music = _masterVolume * _musicVolume;
+        var effects = _masterVolume * _effectsVolume;
+        var music = _masterVolume * _musicVolume;
         Music.Render(block, music);
         foreach (ref var voice in _voices.AsSpan())
         {
             if (voice.Clip is not null && !voice.Paused)
+            {
                 MixVoice(ref voice, block, voice.Bus == AudioBus.Music ? music : effects);
+            }
         }
 
         float declickLeft = _declickLeft, declickRight = _declickRight;
-        for (int i = 0; i < block.Length; i += 2)
+        for (var i = 0; i < block.Length; i += 2)
         {
             block[i] = SoftClip(block[i] + declickLeft);
             block[i + 1] = SoftClip(block[i + 1] + declickRight);
@@ -364,28 +405,31 @@ public sealed class AudioMixer : IDisposable
             voice.GainRight = targetRight;
             voice.Mixed = true;
         }
-        int frames = block.Length / 2;
+        var frames = block.Length / 2;
         float left = voice.GainLeft, right = voice.GainRight;
         float stepLeft = (targetLeft - left) / frames, stepRight = (targetRight - right) / frames;
 
-        float[] data = voice.Clip!.Data;
-        int length = data.Length;
-        double position = voice.Position;
+        var data = voice.Clip!.Data;
+        var length = data.Length;
+        var position = voice.Position;
         double step = voice.Pitch;
-        bool loop = voice.Loop;
-        for (int i = 0; i < block.Length; i += 2)
+        var loop = voice.Loop;
+        for (var i = 0; i < block.Length; i += 2)
         {
             if (position >= length)
             {
                 if (!loop)
+                {
                     break;
+                }
+
                 position -= Math.Floor(position / length) * length;
             }
-            int index = (int)position;
-            float fraction = (float)(position - index);
-            float a = data[index];
-            float b = index + 1 < length ? data[index + 1] : loop ? data[0] : 0f;
-            float sample = a + (b - a) * fraction;
+            var index = (int)position;
+            var fraction = (float)(position - index);
+            var a = data[index];
+            var b = index + 1 < length ? data[index + 1] : loop ? data[0] : 0f;
+            var sample = a + (b - a) * fraction;
             left += stepLeft;
             right += stepRight;
             block[i] += sample * left;
@@ -397,7 +441,9 @@ public sealed class AudioMixer : IDisposable
         voice.GainLeft = targetLeft;
         voice.GainRight = targetRight;
         if (!loop && position >= length)
+        {
             voice.Clip = null;
+        }
     }
 
     private static float SampleAt(float[] data, double position, bool loop)
@@ -405,7 +451,10 @@ public sealed class AudioMixer : IDisposable
         if (position >= data.Length)
         {
             if (!loop)
+            {
                 return 0f;
+            }
+
             position -= Math.Floor(position / data.Length) * data.Length;
         }
         return data[(int)position];
@@ -414,10 +463,13 @@ public sealed class AudioMixer : IDisposable
     // Transparent below the knee, then bends smoothly towards 1 so a pile of explosions does not crackle.
     private static float SoftClip(float x)
     {
-        float magnitude = MathF.Abs(x);
+        var magnitude = MathF.Abs(x);
         if (magnitude <= ClipKnee)
+        {
             return x;
-        float over = (magnitude - ClipKnee) / (1f - ClipKnee);
+        }
+
+        var over = (magnitude - ClipKnee) / (1f - ClipKnee);
         return MathF.CopySign(ClipKnee + (1f - ClipKnee) * over / (1f + over), x);
     }
 

@@ -43,7 +43,7 @@ internal readonly struct ContentReader(string file)
         }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files)
+        foreach (var file in files)
         {
             try
             {
@@ -75,7 +75,9 @@ internal readonly struct ContentReader(string file)
     public void RequireObject(JsonElement element, string path)
     {
         if (element.ValueKind != JsonValueKind.Object)
+        {
             throw Error(path, $"expected an object, found {Describe(element)}");
+        }
     }
 
     public void AllowOnly(JsonElement obj, string path, params ReadOnlySpan<string> names)
@@ -83,11 +85,16 @@ internal readonly struct ContentReader(string file)
         RequireObject(obj, path);
         foreach (var property in obj.EnumerateObject())
         {
-            bool known = false;
-            foreach (string name in names)
+            var known = false;
+            foreach (var name in names)
+            {
                 known |= name == property.Name;
+            }
+
             if (!known)
+            {
                 throw Error(Join(path, property.Name), $"unknown field (expected one of: {string.Join(", ", names.ToArray())})");
+            }
         }
     }
 
@@ -96,38 +103,56 @@ internal readonly struct ContentReader(string file)
     public float Number(JsonElement obj, string path, string name, float fallback, float min, float max)
     {
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
             return fallback;
+        }
+
         return Number(value, Join(path, name), min, max);
     }
 
     public float RequiredNumber(JsonElement obj, string path, string name, float min, float max)
     {
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
             throw Error(Join(path, name), "is required");
+        }
+
         return Number(value, Join(path, name), min, max);
     }
 
     public float Number(JsonElement value, string path, float min, float max)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !double.IsFinite(number))
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !double.IsFinite(number))
+        {
             throw Error(path, $"expected a number, found {Describe(value)}");
+        }
+
         if (number < min || number > max)
+        {
             throw Error(path, $"must be between {Format(min)} and {Format(max)} (found {Format((float)number)})");
+        }
+
         return (float)number;
     }
 
     public int Integer(JsonElement obj, string path, string name, int fallback, int min, int max)
     {
-        float number = Number(obj, path, name, fallback, min, max);
+        var number = Number(obj, path, name, fallback, min, max);
         if (number != MathF.Floor(number))
+        {
             throw Error(Join(path, name), $"expected a whole number, found {Format(number)}");
+        }
+
         return (int)number;
     }
 
     public bool Boolean(JsonElement obj, string path, string name, bool fallback)
     {
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
             return fallback;
+        }
+
         return value.ValueKind switch
         {
             JsonValueKind.True => true,
@@ -139,25 +164,39 @@ internal readonly struct ContentReader(string file)
     public string? String(JsonElement obj, string path, string name)
     {
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
             return null;
+        }
+
         if (value.ValueKind != JsonValueKind.String)
+        {
             throw Error(Join(path, name), $"expected text, found {Describe(value)}");
+        }
+
         return value.GetString();
     }
 
     public T Choice<T>(JsonElement obj, string path, string name, T fallback, params ReadOnlySpan<(string Text, T Value)> choices)
     {
-        string? text = String(obj, path, name);
+        var text = String(obj, path, name);
         if (text is null)
+        {
             return fallback;
+        }
+
         foreach (var (choiceText, choice) in choices)
         {
             if (string.Equals(choiceText, text, StringComparison.OrdinalIgnoreCase))
+            {
                 return choice;
+            }
         }
         var names = new string[choices.Length];
-        for (int i = 0; i < choices.Length; i++)
+        for (var i = 0; i < choices.Length; i++)
+        {
             names[i] = choices[i].Text;
+        }
+
         throw Error(Join(path, name), $"\"{text}\" is not one of: {string.Join(", ", names)}");
     }
 
@@ -166,9 +205,12 @@ internal readonly struct ContentReader(string file)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
-            string text = value.GetString() ?? "";
-            if (!Notes.TryParse(text, out int note))
+            var text = value.GetString() ?? "";
+            if (!Notes.TryParse(text, out var note))
+            {
                 throw Error(path, $"\"{text}\" is not a note name (such as \"A4\" or \"C#3\")");
+            }
+
             return Notes.Frequency(note);
         }
         return Number(value, path, 1f, 20000f);
@@ -177,9 +219,15 @@ internal readonly struct ContentReader(string file)
     public JsonElement? Child(JsonElement obj, string path, string name, JsonValueKind kind)
     {
         if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
             return null;
+        }
+
         if (value.ValueKind != kind)
+        {
             throw Error(Join(path, name), $"expected {(kind == JsonValueKind.Array ? "a list" : "an object")}, found {Describe(value)}");
+        }
+
         return value;
     }
 
@@ -194,7 +242,10 @@ internal readonly struct ContentReader(string file)
     public JsonElement? Section(JsonElement obj, ref string path, string name, params ReadOnlySpan<string> fields)
     {
         if (Child(obj, path, name, JsonValueKind.Object) is not { } section)
+        {
             return null;
+        }
+
         path = Join(path, name);
         AllowOnly(section, path, fields);
         return section;

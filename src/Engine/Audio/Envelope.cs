@@ -19,22 +19,31 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public float LevelAt(float time)
     {
         if (time < 0)
+        {
             return 0;
+        }
+
         if (time < Attack)
+        {
             return time / Attack;
+        }
+
         time -= Attack;
         if (time < Decay)
         {
-            float u = 1 - time / Decay;
+            var u = 1 - time / Decay;
             return Sustain + (1 - Sustain) * u * u;
         }
         time -= Decay;
         if (time < Hold)
+        {
             return Sustain;
+        }
+
         time -= Hold;
         if (time < Release)
         {
-            float u = 1 - time / Release;
+            var u = 1 - time / Release;
             return Sustain * u * u;
         }
         return 0;
@@ -64,7 +73,10 @@ internal struct GatedEnvelope
     public void Close()
     {
         if (_stage is Stage.Idle or Stage.Release)
+        {
             return;
+        }
+
         _stage = Stage.Release;
         _time = 0;
         _from = _level;
@@ -95,13 +107,16 @@ internal struct GatedEnvelope
                     _stage = Stage.Sustain;
                     goto case Stage.Sustain;
                 }
-                float d = 1 - _time / shape.Decay;
+                var d = 1 - _time / shape.Decay;
                 _level = shape.Sustain + (1 - shape.Sustain) * d * d;
                 break;
             case Stage.Sustain:
                 _level = shape.Sustain;
                 if (_level <= 0)
+                {
                     _stage = Stage.Idle;
+                }
+
                 break;
             case Stage.Release:
                 if (_time >= shape.Release)
@@ -110,7 +125,7 @@ internal struct GatedEnvelope
                     _level = 0;
                     break;
                 }
-                float r = 1 - _time / shape.Release;
+                var r = 1 - _time / shape.Release;
                 _level = _from * r * r;
                 break;
             default:

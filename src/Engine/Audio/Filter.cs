@@ -39,8 +39,8 @@ internal struct StateVariableFilter
 
     public void SetCutoff(float cutoff, float resonance)
     {
-        float fc = Math.Clamp(cutoff, 20f, AudioFormat.SampleRate * 0.45f);
-        float g = MathF.Tan(MathF.PI * fc / AudioFormat.SampleRate);
+        var fc = Math.Clamp(cutoff, 20f, AudioFormat.SampleRate * 0.45f);
+        var g = MathF.Tan(MathF.PI * fc / AudioFormat.SampleRate);
         _k = 1f / MathF.Max(resonance, 0.1f);
         _a1 = 1f / (1f + g * (g + _k));
         _a2 = g * _a1;
@@ -55,9 +55,9 @@ internal struct StateVariableFilter
 
     public float Process(float input, FilterType type)
     {
-        float v3 = input - _ic2;
-        float v1 = _a1 * _ic1 + _a2 * v3;
-        float v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
+        var v3 = input - _ic2;
+        var v1 = _a1 * _ic1 + _a2 * v3;
+        var v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
         _ic1 = 2 * v1 - _ic1;
         _ic2 = 2 * v2 - _ic2;
         return type switch

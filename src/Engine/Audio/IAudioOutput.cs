@@ -33,11 +33,14 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Pump(AudioMixer mixer, float deltaSeconds)
     {
         if (!(deltaSeconds > 0))
+        {
             return;
+        }
+
         _owedFrames += Math.Min(deltaSeconds, MaxCatchUp) * AudioFormat.SampleRate;
         while (_owedFrames >= 1)
         {
-            int frames = (int)Math.Min(_owedFrames, BlockFrames);
+            var frames = (int)Math.Min(_owedFrames, BlockFrames);
             mixer.Mix(_block.AsSpan(0, frames * AudioFormat.OutputChannels));
             _owedFrames -= frames;
             FramesMixed += frames;

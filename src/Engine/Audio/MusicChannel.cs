@@ -33,13 +33,16 @@ public sealed class MusicChannel
     public void Play(MusicTrack track, float fadeSeconds = DefaultFade)
     {
         ArgumentNullException.ThrowIfNull(track);
-        float step = FadeStep(fadeSeconds);
-        int next = _current >= 0 ? 1 - _current
+        var step = FadeStep(fadeSeconds);
+        var next = _current >= 0 ? 1 - _current
             : _slots[0].Gain <= _slots[1].Gain ? 0 : 1;
         var other = _slots[1 - next];
         if (_current >= 0)
+        {
             other.FadeTo(0f, step);
-        bool covering = other.IsAudible && float.IsFinite(step);
+        }
+
+        var covering = other.IsAudible && float.IsFinite(step);
 
         var slot = _slots[next];
         slot.Renderer.Start(track);
@@ -53,7 +56,10 @@ public sealed class MusicChannel
     public void Stop(float fadeSeconds = DefaultFade)
     {
         if (_current < 0)
+        {
             return;
+        }
+
         _slots[_current].FadeTo(0f, FadeStep(fadeSeconds));
         _current = -1;
         Generation++;
@@ -61,18 +67,23 @@ public sealed class MusicChannel
 
     internal void Render(Span<float> stereo, float busGain)
     {
-        float busFrom = _busGain < 0 ? busGain : _busGain;
+        var busFrom = _busGain < 0 ? busGain : _busGain;
         _busGain = busGain;
-        int frames = stereo.Length / 2;
+        var frames = stereo.Length / 2;
         foreach (var slot in _slots)
         {
             if (slot.Renderer.Track is null)
+            {
                 continue;
-            float from = slot.Gain;
-            float to = slot.Advance(frames);
+            }
+
+            var from = slot.Gain;
+            var to = slot.Advance(frames);
             slot.Renderer.Render(stereo, from * busFrom, to * busGain);
             if (to <= 0 && slot.Target <= 0)
+            {
                 slot.Renderer.Stop();
+            }
         }
     }
 
@@ -93,12 +104,14 @@ public sealed class MusicChannel
             Target = target;
             _step = step;
             if (float.IsPositiveInfinity(step))
+            {
                 Gain = target;
+            }
         }
 
         public float Advance(int frames)
         {
-            float delta = _step * frames;
+            var delta = _step * frames;
             Gain = Gain < Target ? MathF.Min(Target, Gain + delta) : MathF.Max(Target, Gain - delta);
             return Gain;
         }

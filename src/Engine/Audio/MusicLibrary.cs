@@ -16,8 +16,11 @@ public sealed class MusicLibrary : IWorldService<MusicLibrary>
     public static MusicLibrary Create(World world)
     {
         var loaded = Load(world.GetService<ContentFolder>().PathOf(Folder));
-        foreach (string error in loaded.Errors)
+        foreach (var error in loaded.Errors)
+        {
             Log.Error($"Music track skipped: {error}");
+        }
+
         return loaded;
     }
 

@@ -44,11 +44,13 @@ internal sealed class MusicRenderer
         _rowCounter = 0;
         _frame = 0;
         _nextRowFrame = 0;
-        for (int i = 0; i < _channels.Length; i++)
+        for (var i = 0; i < _channels.Length; i++)
         {
             _channels[i] = default;
             if (i < track.Channels.Length)
+            {
                 _channels[i].Oscillators(track.Channels[i].Instrument.Wave, (uint)(i + 1) * 0x27D4EB2Fu);
+            }
         }
         Array.Clear(_echoLeft);
         Array.Clear(_echoRight);
@@ -67,26 +69,37 @@ internal sealed class MusicRenderer
     {
         var track = _track;
         if (track is null)
+        {
             return;
-        int frames = stereo.Length / 2;
-        float gainStep = frames > 0 ? (gainTo - gainFrom) / frames : 0;
-        float gain = gainFrom * track.Volume;
+        }
+
+        var frames = stereo.Length / 2;
+        var gainStep = frames > 0 ? (gainTo - gainFrom) / frames : 0;
+        var gain = gainFrom * track.Volume;
         gainStep *= track.Volume;
-        int done = 0;
+        var done = 0;
         while (done < frames)
         {
             if (_frame == _nextRowFrame)
+            {
                 TriggerRow(track);
-            int count = (int)Math.Min(Math.Min(frames - done, _nextRowFrame - _frame), ScratchFrames);
+            }
+
+            var count = (int)Math.Min(Math.Min(frames - done, _nextRowFrame - _frame), ScratchFrames);
             var dry = _dry.AsSpan(0, count * 2);
             dry.Clear();
-            for (int c = 0; c < track.Channels.Length; c++)
+            for (var c = 0; c < track.Channels.Length; c++)
+            {
                 RenderChannel(ref _channels[c], in track.Channels[c], dry);
+            }
+
             if (track.Echo.Time > 0)
+            {
                 ApplyEcho(track.Echo, dry);
+            }
 
             var target = stereo.Slice(done * 2, count * 2);
-            for (int i = 0; i < target.Length; i += 2)
+            for (var i = 0; i < target.Length; i += 2)
             {
                 target[i] += dry[i] * gain;
                 target[i + 1] += dry[i + 1] * gain;
@@ -100,11 +113,14 @@ internal sealed class MusicRenderer
     private void TriggerRow(MusicTrack track)
     {
         var entry = track.Order[_order];
-        for (int c = 0; c < track.Channels.Length; c++)
+        for (var c = 0; c < track.Channels.Length; c++)
         {
-            short step = entry.Pattern.Steps[c][_row];
+            var step = entry.Pattern.Steps[c][_row];
             if (step == 0)
+            {
                 continue;
+            }
+
             ref var channel = ref _channels[c];
             var instrument = track.Channels[c].Instrument;
             if (instrument.Kit is { } kit)
@@ -116,10 +132,12 @@ internal sealed class MusicRenderer
                 }
             }
             else if (step == MusicTrack.NoteOff)
+            {
                 channel.Envelope.Close();
+            }
             else
             {
-                int note = Math.Clamp(step - 1 + entry.Transpose, 0, 127);
+                var note = Math.Clamp(step - 1 + entry.Transpose, 0, 127);
                 channel.Increment = Notes.Frequency(note) / AudioFormat.SampleRate;
                 channel.Envelope.Open();
                 channel.Countdown = 0;
@@ -130,7 +148,9 @@ internal sealed class MusicRenderer
         {
             _row = 0;
             if (++_order >= track.Order.Length)
+            {
                 _order = track.LoopOrder;
+            }
         }
         _nextRowFrame = (long)Math.Floor(++_rowCounter * track.FramesPerRow);
     }
@@ -144,32 +164,41 @@ internal sealed class MusicRenderer
         if (instrument.Kit is not null)
         {
             if (channel.Hit is not { } hit)
-                return;
-            var samples = hit.Data;
-            int position = channel.HitPosition;
-            float volume = instrument.Volume;
-            for (int i = 0; i < dry.Length && position < samples.Length; i += 2, position++)
             {
-                float x = samples[position] * volume;
+                return;
+            }
+
+            var samples = hit.Data;
+            var position = channel.HitPosition;
+            var volume = instrument.Volume;
+            for (var i = 0; i < dry.Length && position < samples.Length; i += 2, position++)
+            {
+                var x = samples[position] * volume;
                 dry[i] += x * left;
                 dry[i + 1] += x * right;
             }
             channel.HitPosition = position;
             if (position >= samples.Length)
+            {
                 channel.Hit = null;
+            }
+
             return;
         }
 
         if (channel.Envelope.IsIdle)
+        {
             return;
+        }
+
         var shape = instrument.Envelope;
         var filter = instrument.Filter;
-        bool filtered = filter.Type != FilterType.None;
-        float duty = instrument.Duty;
-        float gain = instrument.Volume * (instrument.DetuneRatio > 0 ? 0.5f : 1f);
-        for (int i = 0; i < dry.Length; i += 2)
+        var filtered = filter.Type != FilterType.None;
+        var duty = instrument.Duty;
+        var gain = instrument.Volume * (instrument.DetuneRatio > 0 ? 0.5f : 1f);
+        for (var i = 0; i < dry.Length; i += 2)
         {
-            float level = channel.Envelope.Next(in shape, Dt);
+            var level = channel.Envelope.Next(in shape, Dt);
             if (channel.Countdown-- <= 0)
             {
                 channel.Countdown = ControlInterval - 1;
@@ -183,41 +212,52 @@ internal sealed class MusicRenderer
                 channel.Wobble = semitones == 0 ? 1f : MathF.Pow(2f, semitones / 12f);
                 if (filtered)
                 {
-                    float cutoff = filter.Cutoff;
+                    var cutoff = filter.Cutoff;
                     if (filter.EnvelopeOctaves != 0)
+                    {
                         cutoff *= MathF.Pow(2f, filter.EnvelopeOctaves * level);
+                    }
+
                     channel.Filter.SetCutoff(cutoff, filter.Resonance);
                 }
             }
 
-            double increment = channel.Increment * channel.Wobble;
-            float x = channel.Main.Next(increment, duty);
+            var increment = channel.Increment * channel.Wobble;
+            var x = channel.Main.Next(increment, duty);
             if (instrument.DetuneRatio > 0)
+            {
                 x += channel.Detuned.Next(increment * instrument.DetuneRatio, duty);
+            }
+
             x *= level * gain;
             if (filtered)
+            {
                 x = channel.Filter.Process(x, filter.Type);
+            }
+
             dry[i] += x * left;
             dry[i + 1] += x * right;
         }
         if (channel.Envelope.IsIdle)
+        {
             channel.Filter.Reset();
+        }
     }
 
     // Ping-pong echo: each side feeds the other, through a low-pass, so repeats darken as they fade.
     private void ApplyEcho(MusicTrack.EchoSettings echo, Span<float> dry)
     {
-        int index = _echoIndex;
-        int length = _echoLength;
-        float feedback = echo.Feedback;
-        float mix = echo.Mix;
-        float damping = _echoDamping;
-        float stateLeft = _echoStateLeft;
-        float stateRight = _echoStateRight;
-        for (int i = 0; i < dry.Length; i += 2)
+        var index = _echoIndex;
+        var length = _echoLength;
+        var feedback = echo.Feedback;
+        var mix = echo.Mix;
+        var damping = _echoDamping;
+        var stateLeft = _echoStateLeft;
+        var stateRight = _echoStateRight;
+        for (var i = 0; i < dry.Length; i += 2)
         {
-            float delayedLeft = _echoLeft[index];
-            float delayedRight = _echoRight[index];
+            var delayedLeft = _echoLeft[index];
+            var delayedRight = _echoRight[index];
             stateLeft += (dry[i] + delayedRight * feedback - stateLeft) * damping;
             stateRight += (dry[i + 1] + delayedLeft * feedback - stateRight) * damping;
             _echoLeft[index] = stateLeft;
@@ -225,7 +265,9 @@ internal sealed class MusicRenderer
             dry[i] += delayedLeft * mix;
             dry[i + 1] += delayedRight * mix;
             if (++index >= length)
+            {
                 index = 0;
+            }
         }
         _echoIndex = index;
         _echoStateLeft = stateLeft;

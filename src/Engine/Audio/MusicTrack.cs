@@ -28,10 +28,13 @@ public sealed class MusicTrack
         Order = order;
         LoopOrder = loopOrder;
         FramesPerRow = AudioFormat.SampleRate * 60.0 / (tempo * rowsPerBeat);
-        for (int i = 0; i < order.Length; i++)
+        for (var i = 0; i < order.Length; i++)
         {
             if (i == loopOrder)
+            {
                 LoopRow = TotalRows;
+            }
+
             TotalRows += order[i].Pattern.Rows;
         }
     }
@@ -78,9 +81,11 @@ public sealed class MusicTrack
         var channels = ReadChannels(reader, root, instruments);
         var patterns = ReadPatterns(reader, root, channels);
         var order = ReadOrder(reader, root, patterns);
-        int loop = reader.Integer(root, "", "loop", 0, 0, int.MaxValue);
+        var loop = reader.Integer(root, "", "loop", 0, 0, int.MaxValue);
         if (loop >= order.Length)
+        {
             throw reader.Error("loop", $"must be a position in the order list, 0 to {order.Length - 1} (found {loop})");
+        }
 
         return new MusicTrack(Path.GetFileNameWithoutExtension(fileName),
             reader.RequiredNumber(root, "", "tempo", 20f, 400f),
@@ -91,9 +96,12 @@ public sealed class MusicTrack
 
     private static EchoSettings ReadEcho(ContentReader reader, JsonElement root)
     {
-        string path = "";
+        var path = "";
         if (reader.Section(root, ref path, "echo", "time", "feedback", "mix", "damping") is not { } echo)
+        {
             return default;
+        }
+
         return new EchoSettings(
             reader.RequiredNumber(echo, path, "time", 0.01f, MaxEchoTime),
             reader.Number(echo, path, "feedback", 0.3f, 0f, 0.95f),
@@ -107,7 +115,7 @@ public sealed class MusicTrack
         var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
-            string path = "instruments." + property.Name;
+            var path = "instruments." + property.Name;
             var value = property.Value;
             reader.RequireObject(value, path);
             instruments[property.Name] = value.TryGetProperty("kit", out _)
@@ -121,7 +129,7 @@ public sealed class MusicTrack
     {
         reader.AllowOnly(value, path, "wave", "duty", "envelope", "filter", "vibrato", "detune", "volume");
         var envelope = reader.Child(value, path, "envelope", JsonValueKind.Object);
-        float detune = reader.Number(value, path, "detune", 0f, 0f, 100f);
+        var detune = reader.Number(value, path, "detune", 0f, 0f, 100f);
         return new Instrument
         {
             Wave = SoundRecipe.ReadWave(reader, value, path),
@@ -139,20 +147,26 @@ public sealed class MusicTrack
     private static Instrument ReadKit(ContentReader reader, JsonElement value, string path)
     {
         reader.AllowOnly(value, path, "kit", "volume");
-        string kitPath = ContentReader.Join(path, "kit");
+        var kitPath = ContentReader.Join(path, "kit");
         var kit = reader.RequiredChild(value, path, "kit", JsonValueKind.Object);
         var names = new List<string>();
         var clips = new List<AudioClip>();
         foreach (var piece in kit.EnumerateObject())
         {
-            string piecePath = ContentReader.Join(kitPath, piece.Name);
+            var piecePath = ContentReader.Join(kitPath, piece.Name);
             if (piece.Name is "." or "-" || piece.Name.Contains(' ') || piece.Name.Contains('|'))
+            {
                 throw reader.Error(piecePath, "a kit piece name cannot be \".\", \"-\" or hold spaces or \"|\"");
+            }
+
             names.Add(piece.Name);
             clips.Add(SoundSynthesizer.Render(SoundRecipe.Read(reader, piece.Value, piecePath, piece.Name)));
         }
         if (clips.Count == 0)
+        {
             throw reader.Error(kitPath, "needs at least one piece");
+        }
+
         return new Instrument { KitNames = names.ToArray(), Kit = clips.ToArray(), Volume = reader.Number(value, path, "volume", 1f, 0f, 2f) };
     }
 
@@ -162,17 +176,23 @@ public sealed class MusicTrack
         var channels = new List<ChannelInfo>();
         foreach (var property in element.EnumerateObject())
         {
-            string path = "channels." + property.Name;
+            var path = "channels." + property.Name;
             reader.AllowOnly(property.Value, path, "instrument", "volume", "pan");
-            string instrumentName = reader.String(property.Value, path, "instrument") ?? throw reader.Error(path + ".instrument", "is required");
+            var instrumentName = reader.String(property.Value, path, "instrument") ?? throw reader.Error(path + ".instrument", "is required");
             if (!instruments.TryGetValue(instrumentName, out var instrument))
+            {
                 throw reader.Error(path + ".instrument", $"no instrument is named \"{instrumentName}\"");
+            }
+
             channels.Add(new ChannelInfo(property.Name, instrument,
                 reader.Number(property.Value, path, "volume", 1f, 0f, 2f),
                 reader.Number(property.Value, path, "pan", 0f, -1f, 1f)));
         }
         if (channels.Count is 0 or > MaxChannels)
+        {
             throw reader.Error("channels", $"needs 1 to {MaxChannels} channels (found {channels.Count})");
+        }
+
         return channels.ToArray();
     }
 
@@ -182,25 +202,37 @@ public sealed class MusicTrack
         var patterns = new Dictionary<string, Pattern>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
-            string path = "patterns." + property.Name;
+            var path = "patterns." + property.Name;
             reader.RequireObject(property.Value, path);
             var steps = new short[channels.Length][];
-            int rows = -1;
+            var rows = -1;
             foreach (var lane in property.Value.EnumerateObject())
             {
-                string lanePath = ContentReader.Join(path, lane.Name);
-                int channel = Array.FindIndex(channels, c => c.Name == lane.Name);
+                var lanePath = ContentReader.Join(path, lane.Name);
+                var channel = Array.FindIndex(channels, c => c.Name == lane.Name);
                 if (channel < 0)
+                {
                     throw reader.Error(lanePath, "no channel has this name");
+                }
+
                 steps[channel] = ReadSteps(reader, lane.Value, lanePath, channels[channel].Instrument);
                 if (rows >= 0 && steps[channel].Length != rows)
+                {
                     throw reader.Error(lanePath, $"has {steps[channel].Length} steps where the pattern's other channels have {rows}");
+                }
+
                 rows = steps[channel].Length;
             }
             if (rows <= 0)
+            {
                 throw reader.Error(path, "needs at least one channel with at least one step");
-            for (int i = 0; i < steps.Length; i++)
+            }
+
+            for (var i = 0; i < steps.Length; i++)
+            {
                 steps[i] ??= new short[rows];
+            }
+
             patterns[property.Name] = new Pattern(property.Name, rows, steps);
         }
         return patterns;
@@ -210,40 +242,58 @@ public sealed class MusicTrack
     {
         var text = new System.Text.StringBuilder();
         if (value.ValueKind == JsonValueKind.String)
+        {
             text.Append(value.GetString());
+        }
         else if (value.ValueKind == JsonValueKind.Array)
         {
-            int index = 0;
+            var index = 0;
             foreach (var line in value.EnumerateArray())
             {
                 if (line.ValueKind != JsonValueKind.String)
+                {
                     throw reader.Error($"{path}[{index}]", "expected a line of steps");
+                }
+
                 text.Append(line.GetString()).Append(' ');
                 index++;
             }
         }
         else
+        {
             throw reader.Error(path, "expected a line of steps or a list of lines");
+        }
 
         var steps = new List<short>();
-        foreach (string token in text.ToString().Split((char[])[' ', '\t', '\n', '\r', '|'], StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in text.ToString().Split((char[])[' ', '\t', '\n', '\r', '|'], StringSplitOptions.RemoveEmptyEntries))
         {
-            string where = $"{path} (step {steps.Count + 1})";
+            var where = $"{path} (step {steps.Count + 1})";
             if (token == ".")
+            {
                 steps.Add(0);
+            }
             else if (token == "-")
+            {
                 steps.Add(NoteOff);
+            }
             else if (instrument.Kit is not null)
             {
-                int piece = Array.IndexOf(instrument.KitNames!, token);
+                var piece = Array.IndexOf(instrument.KitNames!, token);
                 if (piece < 0)
+                {
                     throw reader.Error(where, $"\"{token}\" is not a piece of this channel's kit ({string.Join(", ", instrument.KitNames!)})");
+                }
+
                 steps.Add((short)(piece + 1));
             }
-            else if (Notes.TryParse(token, out int note))
+            else if (Notes.TryParse(token, out var note))
+            {
                 steps.Add((short)(note + 1));
+            }
             else
+            {
                 throw reader.Error(where, $"\"{token}\" is not a note (such as C4, F#2 or Bb3), \".\" or \"-\"");
+            }
         }
         return steps.ToArray();
     }
@@ -254,22 +304,34 @@ public sealed class MusicTrack
         var order = new List<OrderEntry>();
         foreach (var entry in element.EnumerateArray())
         {
-            string path = $"order[{order.Count}]";
+            var path = $"order[{order.Count}]";
             if (entry.ValueKind != JsonValueKind.String)
+            {
                 throw reader.Error(path, "expected a pattern name such as \"A\" or \"A+5\" (transposed 5 semitones)");
-            string text = entry.GetString() ?? "";
-            int sign = text.LastIndexOfAny(['+', '-']);
-            int transpose = 0;
-            string name = text;
+            }
+
+            var text = entry.GetString() ?? "";
+            var sign = text.LastIndexOfAny(['+', '-']);
+            var transpose = 0;
+            var name = text;
             if (sign > 0 && int.TryParse(text.AsSpan(sign), System.Globalization.NumberStyles.AllowLeadingSign,
                     System.Globalization.CultureInfo.InvariantCulture, out transpose))
+            {
                 name = text[..sign];
+            }
+
             if (!patterns.TryGetValue(name, out var pattern))
+            {
                 throw reader.Error(path, $"no pattern is named \"{name}\"");
+            }
+
             order.Add(new OrderEntry(pattern, transpose));
         }
         if (order.Count == 0)
+        {
             throw reader.Error("order", "needs at least one pattern");
+        }
+
         return order.ToArray();
     }
 

@@ -11,15 +11,27 @@ public static class Notes
     {
         midiNote = 0;
         if (text.Length < 2)
-            return false;
-        int semitone = char.ToUpperInvariant(text[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            return false;
+        }
+
+        var semitone = char.ToUpperInvariant(text[0]) switch
+        {
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => -1,
         };
         if (semitone < 0)
+        {
             return false;
-        int i = 1;
+        }
+
+        var i = 1;
         if (text[i] == '#')
         {
             semitone++;
@@ -31,8 +43,11 @@ public static class Notes
             i++;
         }
         if (!int.TryParse(text[i..], System.Globalization.NumberStyles.AllowLeadingSign,
-                System.Globalization.CultureInfo.InvariantCulture, out int octave) || octave < -1 || octave > 9)
+                System.Globalization.CultureInfo.InvariantCulture, out var octave) || octave < -1 || octave > 9)
+        {
             return false;
+        }
+
         midiNote = (octave + 1) * 12 + semitone;
         return midiNote is >= 0 and <= 127;
     }

@@ -30,27 +30,32 @@ internal struct Oscillator
         _noise = seed == 0 ? 0x9E3779B9u : seed;
         _held = 0;
         if (wave == Waveform.Noise)
+        {
             _held = NextNoise();
+        }
     }
 
     /// <summary>Next sample for a phase increment (frequency / sample rate) and duty cycle (square only).</summary>
     public float Next(double increment, float duty)
     {
-        double phase = _phase;
-        double inc = Math.Min(increment, 0.5);
+        var phase = _phase;
+        var inc = Math.Min(increment, 0.5);
         float value;
         switch (Wave)
         {
             case Waveform.Square:
-            {
-                // The DC term is removed so a narrow pulse does not thump when its envelope moves.
-                double pulseEdge = phase - duty;
-                if (pulseEdge < 0)
-                    pulseEdge += 1;
-                value = (phase < duty ? 1f : -1f) + (float)(PolyBlep(phase, inc) - PolyBlep(pulseEdge, inc));
-                value -= 2f * duty - 1f;
-                break;
-            }
+                {
+                    // The DC term is removed so a narrow pulse does not thump when its envelope moves.
+                    var pulseEdge = phase - duty;
+                    if (pulseEdge < 0)
+                    {
+                        pulseEdge += 1;
+                    }
+
+                    value = (phase < duty ? 1f : -1f) + (float)(PolyBlep(phase, inc) - PolyBlep(pulseEdge, inc));
+                    value -= 2f * duty - 1f;
+                    break;
+                }
             case Waveform.Triangle:
                 value = (float)(1.0 - 4.0 * Math.Abs(phase - 0.5));
                 break;
@@ -70,7 +75,9 @@ internal struct Oscillator
         {
             phase -= Math.Floor(phase);
             if (Wave == Waveform.Noise)
+            {
                 _held = NextNoise();
+            }
         }
         _phase = phase;
         return value;
@@ -78,7 +85,7 @@ internal struct Oscillator
 
     private float NextNoise()
     {
-        uint x = _noise;
+        var x = _noise;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
@@ -90,7 +97,10 @@ internal struct Oscillator
     private static double PolyBlep(double t, double dt)
     {
         if (dt <= 0)
+        {
             return 0;
+        }
+
         if (t < dt)
         {
             t /= dt;

@@ -16,8 +16,11 @@ public sealed class SoundBank : IWorldService<SoundBank>
     public static SoundBank Create(World world)
     {
         var loaded = Load(world.GetService<ContentFolder>().PathOf(Folder));
-        foreach (string error in loaded.Errors)
+        foreach (var error in loaded.Errors)
+        {
             Log.Error($"Sound recipe skipped: {error}");
+        }
+
         return loaded;
     }
 

@@ -74,7 +74,10 @@ public sealed class SoundRecipe
         {
             float length = 0;
             foreach (var layer in Layers)
+            {
                 length = MathF.Max(length, layer.End);
+            }
+
             return length;
         }
     }
@@ -93,14 +96,20 @@ public sealed class SoundRecipe
     internal static SoundRecipe Read(ContentReader reader, JsonElement root, string path, string name)
     {
         reader.AllowOnly(root, path, "volume", "seed", "layers");
-        string layersPath = ContentReader.Join(path, "layers");
+        var layersPath = ContentReader.Join(path, "layers");
         var layersElement = reader.RequiredChild(root, path, "layers", JsonValueKind.Array);
         var layers = new List<SynthLayer>();
-        int index = 0;
+        var index = 0;
         foreach (var layer in layersElement.EnumerateArray())
+        {
             layers.Add(ReadLayer(reader, layer, $"{layersPath}[{index++}]"));
+        }
+
         if (layers.Count == 0)
+        {
             throw reader.Error(layersPath, "needs at least one layer");
+        }
+
         return new SoundRecipe
         {
             Name = name,
@@ -115,9 +124,11 @@ public sealed class SoundRecipe
         reader.AllowOnly(layer, path, "wave", "duty", "dutyEnd", "start", "envelope", "pitch", "vibrato", "arpeggio",
             "filter", "volume", "drive", "crush");
         var wave = ReadWave(reader, layer, path);
-        float duty = reader.Number(layer, path, "duty", 0.5f, 0.01f, 0.99f);
+        var duty = reader.Number(layer, path, "duty", 0.5f, 0.01f, 0.99f);
         if (!reader.Has(layer, "pitch") && wave != Waveform.Noise)
+        {
             throw reader.Error(ContentReader.Join(path, "pitch"), $"is required for a {wave.ToString().ToLowerInvariant()} wave");
+        }
 
         var envelopePath = ContentReader.Join(path, "envelope");
         var envelope = reader.RequiredChild(layer, path, "envelope", JsonValueKind.Object);
@@ -146,9 +157,14 @@ public sealed class SoundRecipe
     internal static Envelope ReadEnvelope(ContentReader reader, JsonElement envelope, string path, bool oneShot)
     {
         if (oneShot)
+        {
             reader.AllowOnly(envelope, path, "attack", "decay", "sustain", "hold", "release");
+        }
         else
+        {
             reader.AllowOnly(envelope, path, "attack", "decay", "sustain", "release");
+        }
+
         var shape = new Envelope(
             reader.Number(envelope, path, "attack", 0f, 0f, 10f),
             reader.Number(envelope, path, "decay", 0f, 0f, 10f),
@@ -156,25 +172,34 @@ public sealed class SoundRecipe
             oneShot ? reader.Number(envelope, path, "hold", 0f, 0f, 10f) : 0f,
             reader.Number(envelope, path, "release", oneShot ? 0f : 0.05f, 0f, 10f));
         if (oneShot && shape.Length <= 0)
+        {
             throw reader.Error(path, "has no length: give attack, decay, hold or release a value above 0");
+        }
+
         return shape;
     }
 
     private static PitchSlide ReadPitch(ContentReader reader, JsonElement layer, string path)
     {
         if (!layer.TryGetProperty("pitch", out var pitch) || pitch.ValueKind == JsonValueKind.Null)
+        {
             return default;
+        }
+
         path = ContentReader.Join(path, "pitch");
         if (pitch.ValueKind != JsonValueKind.Object)
         {
-            float constant = reader.Frequency(pitch, path);
+            var constant = reader.Frequency(pitch, path);
             return new PitchSlide(constant, constant, 0, SlideCurve.Exponential);
         }
         reader.AllowOnly(pitch, path, "from", "to", "time", "curve");
         if (!pitch.TryGetProperty("from", out var fromElement))
+        {
             throw reader.Error(ContentReader.Join(path, "from"), "is required");
-        float from = reader.Frequency(fromElement, ContentReader.Join(path, "from"));
-        float to = pitch.TryGetProperty("to", out var toElement) ? reader.Frequency(toElement, ContentReader.Join(path, "to")) : from;
+        }
+
+        var from = reader.Frequency(fromElement, ContentReader.Join(path, "from"));
+        var to = pitch.TryGetProperty("to", out var toElement) ? reader.Frequency(toElement, ContentReader.Join(path, "to")) : from;
         return new PitchSlide(from, to, reader.Number(pitch, path, "time", 0f, 0f, 10f),
             reader.Choice(pitch, path, "curve", SlideCurve.Exponential, ("exponential", SlideCurve.Exponential), ("linear", SlideCurve.Linear)));
     }
@@ -182,35 +207,47 @@ public sealed class SoundRecipe
     internal static Vibrato ReadVibrato(ContentReader reader, JsonElement obj, string path)
     {
         if (reader.Section(obj, ref path, "vibrato", "depth", "rate") is not { } v)
+        {
             return default;
+        }
+
         return new Vibrato(reader.RequiredNumber(v, path, "depth", 0f, 24f), reader.RequiredNumber(v, path, "rate", 0f, 50f));
     }
 
     private static Arpeggio? ReadArpeggio(ContentReader reader, JsonElement layer, string path)
     {
         if (reader.Section(layer, ref path, "arpeggio", "steps", "rate", "loop") is not { } a)
+        {
             return null;
-        string stepsPath = ContentReader.Join(path, "steps");
+        }
+
+        var stepsPath = ContentReader.Join(path, "steps");
         var stepsElement = reader.RequiredChild(a, path, "steps", JsonValueKind.Array);
         var steps = new List<int>();
-        int index = 0;
+        var index = 0;
         foreach (var step in stepsElement.EnumerateArray())
         {
-            float semitones = reader.Number(step, $"{stepsPath}[{index++}]", -48f, 48f);
+            var semitones = reader.Number(step, $"{stepsPath}[{index++}]", -48f, 48f);
             steps.Add((int)MathF.Round(semitones));
         }
         if (steps.Count == 0)
+        {
             throw reader.Error(stepsPath, "needs at least one step");
+        }
+
         return new Arpeggio(steps, reader.RequiredNumber(a, path, "rate", 0.1f, 100f), reader.Boolean(a, path, "loop", true));
     }
 
     internal static FilterSettings ReadFilter(ContentReader reader, JsonElement obj, string path)
     {
         if (reader.Section(obj, ref path, "filter", "type", "cutoff", "cutoffEnd", "resonance", "envelope") is not { } f)
+        {
             return FilterSettings.Off;
+        }
+
         var type = reader.Choice(f, path, "type", FilterType.LowPass,
             ("lowpass", FilterType.LowPass), ("highpass", FilterType.HighPass), ("bandpass", FilterType.BandPass));
-        float cutoff = reader.RequiredNumber(f, path, "cutoff", 20f, 20000f);
+        var cutoff = reader.RequiredNumber(f, path, "cutoff", 20f, 20000f);
         return new FilterSettings(type, cutoff,
             reader.Number(f, path, "cutoffEnd", cutoff, 20f, 20000f),
             reader.Number(f, path, "resonance", 0.707f, 0.1f, 20f),
@@ -220,7 +257,10 @@ public sealed class SoundRecipe
     private static BitCrush ReadCrush(ContentReader reader, JsonElement layer, string path)
     {
         if (reader.Section(layer, ref path, "crush", "bits", "rate") is not { } c)
+        {
             return default;
+        }
+
         return new BitCrush(reader.Integer(c, path, "bits", 0, 0, 16), reader.Number(c, path, "rate", 0f, 0f, AudioFormat.SampleRate));
     }
 }

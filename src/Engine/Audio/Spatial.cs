@@ -25,9 +25,15 @@ public static class Spatial
     public static float RollOff(float distance, float minDistance, float maxDistance)
     {
         if (distance <= minDistance)
+        {
             return 1f;
+        }
+
         if (distance >= maxDistance)
+        {
             return 0f;
+        }
+
         return 1f - (distance - minDistance) / (maxDistance - minDistance);
     }
 
@@ -38,11 +44,14 @@ public static class Spatial
     /// <summary>Gain and pan of a sound at <paramref name="source"/> heard from <paramref name="listener"/>.</summary>
     public static (float Gain, float Pan) Evaluate(Vector2 source, Vector2 listener, in SpatialSettings settings)
     {
-        float blend = Math.Clamp(settings.Blend, 0f, 1f);
+        var blend = Math.Clamp(settings.Blend, 0f, 1f);
         if (blend == 0)
+        {
             return (1f, 0f);
+        }
+
         var offset = source - listener;
-        float rollOff = RollOff(offset.Length(), settings.MinDistance, settings.MaxDistance);
+        var rollOff = RollOff(offset.Length(), settings.MinDistance, settings.MaxDistance);
         return (1f + (rollOff - 1f) * blend, Pan(offset.X, settings.PanWidth) * blend);
     }
 

@@ -131,12 +131,12 @@ internal sealed class AuthoredType
 
     private void CollectMembers(Type type)
     {
-        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
         // Most derived first, so a member hidden with 'new' is the derived one.
         for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
-            foreach (var field in t.GetFields(Declared))
+            foreach (var field in t.GetFields(declared))
             {
                 var authored = field.IsDefined(typeof(AuthoredAttribute), inherit: false);
                 var usable = !field.IsInitOnly && !field.IsLiteral && !field.IsDefined(typeof(CompilerGeneratedAttribute), false)
@@ -147,7 +147,7 @@ internal sealed class AuthoredType
                 }
             }
 
-            foreach (var property in t.GetProperties(Declared))
+            foreach (var property in t.GetProperties(declared))
             {
                 if (property.GetIndexParameters().Length > 0)
                 {

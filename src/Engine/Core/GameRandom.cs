@@ -13,8 +13,8 @@ public sealed class GameRandom
     // The reference generator's demo stream; any odd increment works, this one is well known.
     private const ulong Stream = 54UL;
 
-    private ulong state;
-    private ulong increment;
+    private ulong _state;
+    private ulong _increment;
 
     /// <summary>Creates a source with the given seed.</summary>
     public GameRandom(int seed) => Reseed(seed);
@@ -46,20 +46,20 @@ public sealed class GameRandom
     {
         Seed = seed;
         // pcg32_srandom(initstate = seed, initseq = Stream)
-        state = 0;
-        increment = (Stream << 1) | 1;
+        _state = 0;
+        _increment = (Stream << 1) | 1;
         NextUInt();
-        state += unchecked((ulong)(long)seed);
+        _state += unchecked((ulong)(long)seed);
         NextUInt();
     }
 
     /// <summary>The next raw 32-bit output.</summary>
     public uint NextUInt()
     {
-        ulong old = state;
-        state = unchecked(old * Multiplier + increment);
-        uint xorShifted = (uint)(((old >> 18) ^ old) >> 27);
-        int rotation = (int)(old >> 59);
+        var old = _state;
+        _state = unchecked(old * Multiplier + _increment);
+        var xorShifted = (uint)(((old >> 18) ^ old) >> 27);
+        var rotation = (int)(old >> 59);
         return BitOperations.RotateRight(xorShifted, rotation);
     }
 
@@ -67,15 +67,20 @@ public sealed class GameRandom
     public int Range(int min, int max)
     {
         if (max <= min)
+        {
             return min;
-        uint span = (uint)((long)max - min);
+        }
+
+        var span = (uint)((long)max - min);
         // Lemire's multiply-shift with rejection: unbiased for every span.
-        ulong product = (ulong)NextUInt() * span;
+        var product = (ulong)NextUInt() * span;
         if ((uint)product < span)
         {
-            uint threshold = (0u - span) % span;
+            var threshold = (0u - span) % span;
             while ((uint)product < threshold)
+            {
                 product = (ulong)NextUInt() * span;
+            }
         }
         return (int)(min + (long)(product >> 32));
     }
@@ -95,10 +100,12 @@ public sealed class GameRandom
         // Rejection sampling with plain float arithmetic: no trigonometry, whose results differ between platforms.
         while (true)
         {
-            float x = Range(-1f, 1f);
-            float y = Range(-1f, 1f);
+            var x = Range(-1f, 1f);
+            var y = Range(-1f, 1f);
             if (x * x + y * y <= 1f)
+            {
                 return new Vector2(x, y);
+            }
         }
     }
 
@@ -107,13 +114,13 @@ public sealed class GameRandom
     {
         while (true)
         {
-            float x = Range(-1f, 1f);
-            float y = Range(-1f, 1f);
-            float lengthSquared = x * x + y * y;
+            var x = Range(-1f, 1f);
+            var y = Range(-1f, 1f);
+            var lengthSquared = x * x + y * y;
             // Points near the centre lose precision when normalised.
             if (lengthSquared <= 1f && lengthSquared > 1e-4f)
             {
-                float length = MathF.Sqrt(lengthSquared);
+                var length = MathF.Sqrt(lengthSquared);
                 return new Vector2(x / length, y / length);
             }
         }

@@ -101,17 +101,24 @@ public sealed record LaunchOptions
         ArgumentNullException.ThrowIfNull(args);
         var defaults = new LaunchOptions();
         if (Array.IndexOf(args, "--help") >= 0)
+        {
             return new LaunchParseResult(LaunchAction.Help, defaults, null);
+        }
 
         var options = defaults;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
-            string flag = args[i];
+            var flag = args[i];
             if (!IsFlag(flag))
+            {
                 return Fail($"Unexpected argument '{flag}'.");
+            }
+
             if (!seen.Add(flag))
+            {
                 return Fail($"{flag} is given more than once.");
+            }
 
             switch (flag)
             {
@@ -134,39 +141,57 @@ public sealed record LaunchOptions
             }
 
             if (i + 1 >= args.Length || IsFlag(args[i + 1]))
+            {
                 return Fail($"{flag} needs a value.");
-            string value = args[++i];
+            }
+
+            var value = args[++i];
             switch (flag)
             {
                 case "--scene":
-                    if (!TryCount(value, out int scene))
+                    if (!TryCount(value, out var scene))
+                    {
                         return Fail($"--scene needs a non-negative whole number, not '{value}'.");
+                    }
+
                     options = options with { Scene = scene };
                     break;
                 case "--frames":
-                    if (!TryCount(value, out int frames))
+                    if (!TryCount(value, out var frames))
+                    {
                         return Fail($"--frames needs a non-negative whole number, not '{value}'.");
+                    }
+
                     options = options with { Frames = frames };
                     break;
                 case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
                         return Fail($"--seed needs a whole number, not '{value}'.");
+                    }
+
                     options = options with { Seed = seed };
                     break;
                 case "--data-dir":
                     if (value.Length == 0)
+                    {
                         return Fail("--data-dir needs a folder.");
+                    }
+
                     options = options with { DataDir = value };
                     break;
                 case "--screenshot":
                     if (value.Length == 0)
+                    {
                         return Fail("--screenshot needs a file name.");
+                    }
+
                     options = options with { Screenshot = value };
                     break;
             }
         }
 
-        string? conflict = Conflict(options, seen);
+        var conflict = Conflict(options, seen);
         return conflict is null
             ? new LaunchParseResult(LaunchAction.Run, options, null)
             : Fail(conflict);
@@ -175,17 +200,35 @@ public sealed record LaunchOptions
     private static string? Conflict(LaunchOptions options, HashSet<string> seen)
     {
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
+        {
             return "--windowed and --fullscreen cannot be used together.";
+        }
+
         if (options.Headless && options.Screenshot is not null)
+        {
             return "--headless and --screenshot cannot be used together: a screenshot needs the window.";
+        }
+
         if (options.Headless && options.Window != WindowMode.Default)
+        {
             return $"--headless opens no window, so {(options.Window == WindowMode.Windowed ? "--windowed" : "--fullscreen")} does not apply.";
+        }
+
         if (options.Headless && options.Frames is null)
+        {
             return "--headless needs --frames N.";
+        }
+
         if (options.Screenshot is not null && options.Frames is null)
+        {
             return "--screenshot needs --frames N.";
+        }
+
         if (options.Frames is not null && !options.Headless && options.Screenshot is null)
+        {
             return "--frames goes with --headless or --screenshot.";
+        }
+
         return null;
     }
 

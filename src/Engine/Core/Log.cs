@@ -39,7 +39,7 @@ public static class Log
     private static readonly Lock Gate = new();
     private static readonly HashSet<string> ReportedKeys = new(StringComparer.Ordinal);
     // Copied on change so writers never see a list being modified.
-    private static ILogSink[] sinks = [];
+    private static ILogSink[] Sinks = [];
 
     /// <summary>Debug messages go to the sinks (console, log file).</summary>
     public static bool DebugToSinks { get; set; } = Environment.GetEnvironmentVariable(DebugVariable) == "1";
@@ -51,14 +51,18 @@ public static class Log
     public static void Debug(ref DebugMessage message)
     {
         if (message.IsOn)
+        {
             Write(LogLevel.Debug, message.ToStringAndClear(), onceKey: null);
+        }
     }
 
     /// <summary>Logs a debug message of fixed text.</summary>
     public static void Debug(string message)
     {
         if (IsDebugOn)
+        {
             Write(LogLevel.Debug, message, onceKey: null);
+        }
     }
 
     /// <summary>Logs an information message.</summary>
@@ -81,8 +85,11 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(value);
         if (value.Length <= MaxValueChars)
+        {
             return value;
-        int keep = char.IsHighSurrogate(value[MaxValueChars - 1]) ? MaxValueChars - 1 : MaxValueChars;
+        }
+
+        var keep = char.IsHighSurrogate(value[MaxValueChars - 1]) ? MaxValueChars - 1 : MaxValueChars;
         return $"{value.AsSpan(0, keep)}… ({value.Length - keep} more characters)";
     }
 
@@ -91,7 +98,9 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
-            sinks = [.. sinks, sink];
+        {
+            Sinks = [.. Sinks, sink];
+        }
     }
 
     /// <summary>Removes a sink added with <see cref="AddSink"/>; returns false if it was not there.</summary>
@@ -99,12 +108,15 @@ public static class Log
     {
         lock (Gate)
         {
-            int index = Array.IndexOf(sinks, sink);
+            var index = Array.IndexOf(Sinks, sink);
             if (index < 0)
+            {
                 return false;
-            var copy = new List<ILogSink>(sinks);
+            }
+
+            var copy = new List<ILogSink>(Sinks);
             copy.RemoveAt(index);
-            sinks = [.. copy];
+            Sinks = [.. copy];
             return true;
         }
     }
@@ -122,8 +134,10 @@ public static class Log
         {
             if ((level != LogLevel.Debug || DebugToSinks) && (onceKey is null || ReportedKeys.Add(onceKey)))
             {
-                foreach (ILogSink sink in sinks)
+                foreach (var sink in Sinks)
+                {
                     sink.Write(level, message);
+                }
             }
         }
         LogCapture.Deliver(level, message, onceKey);

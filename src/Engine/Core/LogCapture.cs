@@ -10,17 +10,17 @@ public sealed class LogCapture : IDisposable
 {
     private static readonly AsyncLocal<LogCapture?> Current = new();
 
-    private readonly Lock gate = new();
-    private readonly List<LogEntry> entries = [];
-    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
-    private readonly LogCapture? outer;
-    private readonly bool debug;
-    private bool disposed;
+    private readonly Lock _gate = new();
+    private readonly List<LogEntry> _entries = [];
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+    private readonly LogCapture? _outer;
+    private readonly bool _debug;
+    private bool _disposed;
 
     private LogCapture(LogCapture? outer, bool debug)
     {
-        this.outer = outer;
-        this.debug = debug;
+        _outer = outer;
+        _debug = debug;
     }
 
     /// <summary>A snapshot of the captured messages, oldest first.</summary>
@@ -28,21 +28,25 @@ public sealed class LogCapture : IDisposable
     {
         get
         {
-            lock (gate)
-                return entries.ToArray();
+            lock (_gate)
+            {
+                return _entries.ToArray();
+            }
         }
     }
 
     /// <summary>Number of captured messages of <paramref name="level"/> that contain <paramref name="substring"/>.</summary>
     public int Count(LogLevel level, string substring = "")
     {
-        lock (gate)
+        lock (_gate)
         {
-            int count = 0;
-            foreach (LogEntry entry in entries)
+            var count = 0;
+            foreach (var entry in _entries)
             {
                 if (entry.Level == level && entry.Message.Contains(substring, StringComparison.Ordinal))
+                {
                     count++;
+                }
             }
             return count;
         }
@@ -51,13 +55,15 @@ public sealed class LogCapture : IDisposable
     /// <summary>Number of captured messages of <paramref name="level"/> equal to <paramref name="message"/>.</summary>
     public int CountExact(LogLevel level, string message)
     {
-        lock (gate)
+        lock (_gate)
         {
-            int count = 0;
-            foreach (LogEntry entry in entries)
+            var count = 0;
+            foreach (var entry in _entries)
             {
                 if (entry.Level == level && string.Equals(entry.Message, message, StringComparison.Ordinal))
+                {
                     count++;
+                }
             }
             return count;
         }
@@ -66,17 +72,24 @@ public sealed class LogCapture : IDisposable
     /// <summary>Forgets the messages captured so far (the "report once" keys stay reported).</summary>
     public void Clear()
     {
-        lock (gate)
-            entries.Clear();
+        lock (_gate)
+        {
+            _entries.Clear();
+        }
     }
 
     /// <summary>Stops capturing; the captured messages stay readable.</summary>
     public void Dispose()
     {
-        lock (gate)
-            disposed = true;
+        lock (_gate)
+        {
+            _disposed = true;
+        }
+
         if (Current.Value == this)
-            Current.Value = outer;
+        {
+            Current.Value = _outer;
+        }
     }
 
     internal static LogCapture Begin(bool debug)
@@ -88,27 +101,34 @@ public sealed class LogCapture : IDisposable
 
     internal static bool TakesDebug()
     {
-        for (LogCapture? capture = Current.Value; capture is not null; capture = capture.outer)
+        for (var capture = Current.Value; capture is not null; capture = capture._outer)
         {
-            if (capture.debug && !capture.disposed)
+            if (capture._debug && !capture._disposed)
+            {
                 return true;
+            }
         }
         return false;
     }
 
     internal static void Deliver(LogLevel level, string message, string? onceKey)
     {
-        for (LogCapture? capture = Current.Value; capture is not null; capture = capture.outer)
+        for (var capture = Current.Value; capture is not null; capture = capture._outer)
+        {
             capture.Add(level, message, onceKey);
+        }
     }
 
     private void Add(LogLevel level, string message, string? onceKey)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed || (level == LogLevel.Debug && !debug) || (onceKey is not null && !reportedKeys.Add(onceKey)))
+            if (_disposed || (level == LogLevel.Debug && !_debug) || (onceKey is not null && !_reportedKeys.Add(onceKey)))
+            {
                 return;
-            entries.Add(new LogEntry(level, message));
+            }
+
+            _entries.Add(new LogEntry(level, message));
         }
     }
 }

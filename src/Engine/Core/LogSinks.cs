@@ -6,8 +6,8 @@ namespace Deepwake.Engine;
 /// <summary>Writes messages to the console with a level prefix; debug and information go to stdout, warnings and errors to stderr.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    private readonly TextWriter? output;
-    private readonly TextWriter? errors;
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _errors;
 
     /// <summary>Writes to the process's console.</summary>
     public ConsoleLogSink()
@@ -16,14 +16,14 @@ public sealed class ConsoleLogSink : ILogSink
 
     internal ConsoleLogSink(TextWriter output, TextWriter errors)
     {
-        this.output = output;
-        this.errors = errors;
+        _output = output;
+        _errors = errors;
     }
 
     /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
-        TextWriter writer = level is LogLevel.Debug or LogLevel.Info ? output ?? Console.Out : errors ?? Console.Error;
+        var writer = level is LogLevel.Debug or LogLevel.Info ? _output ?? Console.Out : _errors ?? Console.Error;
         writer.WriteLine(Prefix(level) + message);
     }
 
@@ -48,12 +48,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Name the previous run's log file is moved to.</summary>
     public const string PreviousFileName = "deepwake.previous.log";
 
-    private StreamWriter? writer;
+    private StreamWriter? _writer;
 
     private FileLogSink(string path, StreamWriter writer)
     {
         FilePath = path;
-        this.writer = writer;
+        _writer = writer;
     }
 
     /// <summary>Full path of the log file.</summary>
@@ -65,12 +65,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// </summary>
     public static FileLogSink? TryOpen(string folder)
     {
-        string path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
             if (File.Exists(path))
+            {
                 File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+            }
+
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             return new FileLogSink(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
         }
@@ -84,12 +87,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
-        StreamWriter? target = writer;
+        var target = _writer;
         if (target is null)
+        {
             return;
+        }
+
         try
         {
-            string time = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+            var time = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
             target.WriteLine(time + ConsoleLogSink.Prefix(level) + message);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
@@ -102,7 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Closes the file; later messages are dropped.</summary>
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        _writer?.Dispose();
+        _writer = null;
     }
 }

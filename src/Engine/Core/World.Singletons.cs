@@ -5,10 +5,10 @@ public sealed partial class World
 {
     // The world that last ran on this thread, and how many worlds' turns are under way on it now.
     [ThreadStatic]
-    private static World? t_current;
+    private static World? ThreadCurrent;
 
     [ThreadStatic]
-    private static int t_turns;
+    private static int ThreadTurns;
 
     private WorldSingletons? _singletons;
 
@@ -21,39 +21,39 @@ public sealed partial class World
     /// and two worlds on two threads never see each other. <see cref="MakeCurrent"/> names one explicitly.
     /// Null when none has run on this thread, or the last one was disposed.
     /// </summary>
-    public static World? Current => t_current is { IsDisposed: false } world ? world : null;
+    public static World? Current => ThreadCurrent is { IsDisposed: false } world ? world : null;
 
     /// <summary>The world's singletons, one slot per component type.</summary>
     public WorldSingletons Singletons => _singletons ??= new WorldSingletons();
 
     /// <summary>Makes this world the calling thread's <see cref="Current"/> one (two worlds on one thread: tests).</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => ThreadCurrent = this;
 
     /// <summary>Starts this world's turn on the calling thread; pass the result to <see cref="EndTurn"/>.</summary>
     internal World? BeginTurn()
     {
-        var outer = t_current;
-        t_current = this;
-        t_turns++;
+        var outer = ThreadCurrent;
+        ThreadCurrent = this;
+        ThreadTurns++;
         return outer;
     }
 
     /// <summary>Ends a turn begun with <see cref="BeginTurn"/>: a nested turn gives the thread back to the outer world.</summary>
     internal static void EndTurn(World? outer)
     {
-        t_turns--;
-        if (t_turns > 0)
+        ThreadTurns--;
+        if (ThreadTurns > 0)
         {
-            t_current = outer;
+            ThreadCurrent = outer;
         }
     }
 
     // A new world becomes current unless it was made inside another world's turn.
     private void BecomeCurrentIfIdle()
     {
-        if (t_turns == 0)
+        if (ThreadTurns == 0)
         {
-            t_current = this;
+            ThreadCurrent = this;
         }
     }
 
@@ -61,9 +61,9 @@ public sealed partial class World
     private void LeaveThread(World? outer)
     {
         EndTurn(outer);
-        if (ReferenceEquals(t_current, this))
+        if (ReferenceEquals(ThreadCurrent, this))
         {
-            t_current = outer is { IsDisposed: false } && !ReferenceEquals(outer, this) ? outer : null;
+            ThreadCurrent = outer is { IsDisposed: false } && !ReferenceEquals(outer, this) ? outer : null;
         }
     }
 }

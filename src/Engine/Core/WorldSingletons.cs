@@ -9,7 +9,7 @@ namespace Deepwake.Engine;
 public sealed class WorldSingletons
 {
     // Slot numbers are handed out per type once per process; each world keeps its own slots.
-    private static int s_slotTypes;
+    private static int SlotTypeCount;
 
     private Component?[] _slots = new Component?[16];
 
@@ -58,7 +58,7 @@ public sealed class WorldSingletons
 
     private static class SlotOf<T>
     {
-        public static readonly int Index = Interlocked.Increment(ref s_slotTypes) - 1;
+        public static readonly int Index = Interlocked.Increment(ref SlotTypeCount) - 1;
     }
 }
 

@@ -53,7 +53,7 @@ internal readonly record struct Processor(ProcessorKind Kind, float A, float B, 
 
     private static float AxisDeadzone(float value, float min, float max)
     {
-        float magnitude = MathF.Abs(value);
+        var magnitude = MathF.Abs(value);
         if (magnitude < min)
         {
             return 0f;
@@ -64,7 +64,7 @@ internal readonly record struct Processor(ProcessorKind Kind, float A, float B, 
     // Radial: nothing inside the inner radius, full deflection from the outer one, rescaled between.
     public static Vector2 StickDeadzone(Vector2 value, float min, float max)
     {
-        float length = value.Length();
+        var length = value.Length();
         if (length < min)
         {
             return Vector2.Zero;
@@ -74,7 +74,7 @@ internal readonly record struct Processor(ProcessorKind Kind, float A, float B, 
 
     public static Vector2 ApplyAll(Processor[] processors, Vector2 value)
     {
-        for (int i = 0; i < processors.Length; i++)
+        for (var i = 0; i < processors.Length; i++)
         {
             value = processors[i].Apply(value);
         }
@@ -154,9 +154,9 @@ internal sealed class BindingRuntime : ControlBinding
     public BindingRuntime CloneFor(InputBinding[] mapBindings)
     {
         var parts = new PartRuntime[Parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        for (var i = 0; i < parts.Length; i++)
         {
-            PartRuntime part = Parts[i];
+            var part = Parts[i];
             parts[i] = new PartRuntime { Binding = mapBindings[part.Binding.Index], Path = part.Path, Processors = part.Processors, Role = part.Role };
         }
         return new BindingRuntime
@@ -185,7 +185,7 @@ internal sealed class BindingRuntime : ControlBinding
         Press = default;
         _modifierBlocked = false;
         _bindingWasDown = false;
-        for (int i = 0; i < Controls.Length; i++)
+        for (var i = 0; i < Controls.Length; i++)
         {
             Controls[i].Last = Vector2.Zero;
         }
@@ -207,10 +207,10 @@ internal sealed class BindingRuntime : ControlBinding
 
     private Vector2 Vector2D(out InputControl? control, out float magnitude)
     {
-        float up = ReadPart(PartRole.Up, out InputControl? c0);
-        float down = ReadPart(PartRole.Down, out InputControl? c1);
-        float left = ReadPart(PartRole.Left, out InputControl? c2);
-        float right = ReadPart(PartRole.Right, out InputControl? c3);
+        var up = ReadPart(PartRole.Up, out var c0);
+        var down = ReadPart(PartRole.Down, out var c1);
+        var left = ReadPart(PartRole.Left, out var c2);
+        var right = ReadPart(PartRole.Right, out var c3);
         control = Strongest(up, c0, down, c1, left, c2, right, c3);
 
         Vector2 value;
@@ -233,8 +233,8 @@ internal sealed class BindingRuntime : ControlBinding
 
     private Vector2 Axis1D(out InputControl? control, out float magnitude)
     {
-        float negative = MathF.Abs(ReadPart(PartRole.Negative, out InputControl? negativeControl));
-        float positive = MathF.Abs(ReadPart(PartRole.Positive, out InputControl? positiveControl));
+        var negative = MathF.Abs(ReadPart(PartRole.Negative, out var negativeControl));
+        var positive = MathF.Abs(ReadPart(PartRole.Positive, out var positiveControl));
         if (negative > 0f && positive > 0f)
         {
             // whichSideWins: 0 neither (rest), 1 positive, 2 negative.
@@ -252,7 +252,7 @@ internal sealed class BindingRuntime : ControlBinding
             }
         }
 
-        float mid = (MinValue + MaxValue) * 0.5f;
+        var mid = (MinValue + MaxValue) * 0.5f;
         if (positive > 0f)
         {
             control = positiveControl;
@@ -274,12 +274,12 @@ internal sealed class BindingRuntime : ControlBinding
     // overridden) only when the modifier went down first or in the same frame.
     private Vector2 Modified(out InputControl? control, out float magnitude)
     {
-        bool modifierDown = MathF.Abs(ReadPart(PartRole.Modifier, out _)) >= InputAction.DefaultPressPoint;
-        Vector2 value = ReadBindingPart(out control, out magnitude);
+        var modifierDown = MathF.Abs(ReadPart(PartRole.Modifier, out _)) >= InputAction.DefaultPressPoint;
+        var value = ReadBindingPart(out control, out magnitude);
 
         if (!IsVector && !ModifierOrderIgnored)
         {
-            bool bindingDown = magnitude >= InputAction.DefaultPressPoint;
+            var bindingDown = magnitude >= InputAction.DefaultPressPoint;
             if (bindingDown && !_bindingWasDown && !modifierDown)
             {
                 _modifierBlocked = true;
@@ -304,18 +304,18 @@ internal sealed class BindingRuntime : ControlBinding
     {
         control = null;
         magnitude = 0f;
-        Vector2 best = Vector2.Zero;
-        for (int p = 0; p < Parts.Length; p++)
+        var best = Vector2.Zero;
+        for (var p = 0; p < Parts.Length; p++)
         {
-            PartRuntime part = Parts[p];
+            var part = Parts[p];
             if (part.Role != PartRole.Binding || !part.Active)
             {
                 continue;
             }
-            for (int i = 0; i < part.Controls.Length; i++)
+            for (var i = 0; i < part.Controls.Length; i++)
             {
-                Vector2 v = Processor.ApplyAll(part.Processors, part.Controls[i].Control.ReadRaw());
-                float m = IsVector ? v.Length() : MathF.Abs(v.X);
+                var v = Processor.ApplyAll(part.Processors, part.Controls[i].Control.ReadRaw());
+                var m = IsVector ? v.Length() : MathF.Abs(v.X);
                 if (m > magnitude)
                 {
                     magnitude = m;
@@ -331,17 +331,17 @@ internal sealed class BindingRuntime : ControlBinding
     private float ReadPart(PartRole role, out InputControl? control)
     {
         control = null;
-        float best = 0f;
-        for (int p = 0; p < Parts.Length; p++)
+        var best = 0f;
+        for (var p = 0; p < Parts.Length; p++)
         {
-            PartRuntime part = Parts[p];
+            var part = Parts[p];
             if (part.Role != role || !part.Active)
             {
                 continue;
             }
-            for (int i = 0; i < part.Controls.Length; i++)
+            for (var i = 0; i < part.Controls.Length; i++)
             {
-                float v = Processor.ApplyAll(part.Processors, part.Controls[i].Control.ReadRaw()).X;
+                var v = Processor.ApplyAll(part.Processors, part.Controls[i].Control.ReadRaw()).X;
                 if (MathF.Abs(v) > MathF.Abs(best))
                 {
                     best = v;
@@ -356,8 +356,8 @@ internal sealed class BindingRuntime : ControlBinding
 
     private static InputControl? Strongest(float a, InputControl? ca, float b, InputControl? cb, float c, InputControl? cc, float d, InputControl? cd)
     {
-        InputControl? best = ca;
-        float max = MathF.Abs(a);
+        var best = ca;
+        var max = MathF.Abs(a);
         if (MathF.Abs(b) > max) { max = MathF.Abs(b); best = cb; }
         if (MathF.Abs(c) > max) { max = MathF.Abs(c); best = cc; }
         if (MathF.Abs(d) > max) { best = cd; }

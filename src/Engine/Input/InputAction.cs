@@ -123,9 +123,9 @@ public sealed class InputAction
         {
             return;
         }
-        InputActionPhase was = _phase;
-        InputControl? control = _defaultControl ?? _activeControl;
-        bool isVector = _valueIsVector;
+        var was = _phase;
+        var control = _defaultControl ?? _activeControl;
+        var isVector = _valueIsVector;
         _enabled = false;
         _epoch++;
         ResetState();
@@ -170,12 +170,12 @@ public sealed class InputAction
     {
         var copy = new InputAction(map, Name, Id, Type, ExpectedControlType, InitialStateCheck);
         var bindings = new InputBinding[_bindings.Length];
-        for (int i = 0; i < bindings.Length; i++)
+        for (var i = 0; i < bindings.Length; i++)
         {
             bindings[i] = mapBindings[_bindings[i].Index];
         }
         var runtimes = new BindingRuntime[_runtimes.Length];
-        for (int i = 0; i < runtimes.Length; i++)
+        for (var i = 0; i < runtimes.Length; i++)
         {
             runtimes[i] = _runtimes[i].CloneFor(mapBindings);
         }
@@ -199,28 +199,28 @@ public sealed class InputAction
         {
             return;
         }
-        int epoch = _epoch;
-        bool passThrough = Type == InputActionType.PassThrough;
+        var epoch = _epoch;
+        var passThrough = Type == InputActionType.PassThrough;
 
-        bool defaultChanged = false;
+        var defaultChanged = false;
         BindingRuntime? defaultBinding = null;
-        float defaultMagnitude = 0f;
-        Vector2 defaultValue = Vector2.Zero;
+        var defaultMagnitude = 0f;
+        var defaultValue = Vector2.Zero;
         InputControl? defaultControl = null;
 
-        float strongest = 0f;
-        Vector2 strongestValue = Vector2.Zero;
-        bool strongestIsVector = _valueIsVector;
+        var strongest = 0f;
+        var strongestValue = Vector2.Zero;
+        var strongestIsVector = _valueIsVector;
         InputControl? strongestControl = null;
 
-        BindingRuntime[] runtimes = _runtimes;
-        for (int i = 0; i < runtimes.Length; i++)
+        var runtimes = _runtimes;
+        for (var i = 0; i < runtimes.Length; i++)
         {
-            BindingRuntime b = runtimes[i];
-            Vector2 value = Vector2.Zero;
-            float magnitude = 0f;
+            var b = runtimes[i];
+            var value = Vector2.Zero;
+            var magnitude = 0f;
             InputControl? control = null;
-            bool raised = false;
+            var raised = false;
 
             if (!b.Active)
             {
@@ -233,12 +233,12 @@ public sealed class InputAction
             }
             else
             {
-                ResolvedControl[] controls = b.Controls;
-                for (int j = 0; j < controls.Length; j++)
+                var controls = b.Controls;
+                for (var j = 0; j < controls.Length; j++)
                 {
-                    InputControl c = controls[j].Control;
-                    Vector2 v = Process(b, c.ReadRaw());
-                    float m = InputValue.Magnitude(v, b.IsVector);
+                    var c = controls[j].Control;
+                    var v = Process(b, c.ReadRaw());
+                    var m = InputValue.Magnitude(v, b.IsVector);
                     if (v != controls[j].Last)
                     {
                         controls[j].Last = v;
@@ -260,7 +260,7 @@ public sealed class InputAction
                 }
             }
 
-            bool changed = value != b.Last;
+            var changed = value != b.Last;
             b.Last = value;
             if (changed && passThrough && !raised)
             {
@@ -389,7 +389,7 @@ public sealed class InputAction
 
     private void CancelDefault(BindingRuntime b, long frame)
     {
-        InputControl? control = _defaultControl;
+        var control = _defaultControl;
         _defaultActive = false;
         _defaultValue = Vector2.Zero;
         _defaultControl = null;
@@ -399,11 +399,11 @@ public sealed class InputAction
     // The press interaction of one binding; false when a callback disabled or re-enabled the action.
     private bool RunPress(BindingRuntime b, Vector2 value, float magnitude, InputControl? control, long frame)
     {
-        ref PressState state = ref b.Press;
-        float pressPoint = b.PressPoint;
-        bool down = magnitude >= pressPoint;
-        bool up = magnitude < pressPoint * ReleaseFactor;
-        bool isVector = b.IsVector;
+        ref var state = ref b.Press;
+        var pressPoint = b.PressPoint;
+        var down = magnitude >= pressPoint;
+        var up = magnitude < pressPoint * ReleaseFactor;
+        var isVector = b.IsVector;
 
         if (state.Stage == PressState.Waiting)
         {
@@ -434,7 +434,7 @@ public sealed class InputAction
             return true;
         }
 
-        byte stage = state.Stage;
+        var stage = state.Stage;
         state.Stage = PressState.Waiting;
         return b.PressBehavior switch
         {
@@ -449,13 +449,13 @@ public sealed class InputAction
     private bool Raise(InputActionPhase phase, InputActionPhase after, Vector2 value, bool isVector, InputControl? control,
         BindingRuntime? binding, float pressPoint, long frame)
     {
-        int epoch = _epoch;
+        var epoch = _epoch;
         _phase = phase;
         if (phase == InputActionPhase.Performed)
         {
             _performedFrame = frame;
         }
-        Action<InputActionContext>? handler = phase switch
+        var handler = phase switch
         {
             InputActionPhase.Started => Started,
             InputActionPhase.Performed => Performed,
@@ -478,8 +478,8 @@ public sealed class InputAction
             return;
         }
         Map.Asset.EnsureResolved();
-        float strongest = 0f;
-        foreach (BindingRuntime b in _runtimes)
+        var strongest = 0f;
+        foreach (var b in _runtimes)
         {
             if (!b.Active)
             {
@@ -491,12 +491,12 @@ public sealed class InputAction
                 strongest = MathF.Max(strongest, InputValue.Magnitude(b.Last, b.IsVector));
                 continue;
             }
-            float bindingMagnitude = -1f;
-            for (int j = 0; j < b.Controls.Length; j++)
+            var bindingMagnitude = -1f;
+            for (var j = 0; j < b.Controls.Length; j++)
             {
-                Vector2 v = Process(b, b.Controls[j].Control.ReadRaw());
+                var v = Process(b, b.Controls[j].Control.ReadRaw());
                 b.Controls[j].Last = v;
-                float m = InputValue.Magnitude(v, b.IsVector);
+                var m = InputValue.Magnitude(v, b.IsVector);
                 if (m > bindingMagnitude)
                 {
                     bindingMagnitude = m;
@@ -510,7 +510,7 @@ public sealed class InputAction
 
     private void ResetState()
     {
-        foreach (BindingRuntime b in _runtimes)
+        foreach (var b in _runtimes)
         {
             b.Reset();
         }

@@ -77,7 +77,7 @@ public sealed class InputActionAsset : IDisposable
     {
         var copy = new InputActionAsset(Name);
         var maps = new InputActionMap[_maps.Length];
-        for (int i = 0; i < maps.Length; i++)
+        for (var i = 0; i < maps.Length; i++)
         {
             maps[i] = _maps[i].CloneInto(copy);
         }
@@ -88,7 +88,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>Enables every action.</summary>
     public void Enable()
     {
-        foreach (InputActionMap map in _maps)
+        foreach (var map in _maps)
         {
             map.Enable();
         }
@@ -97,7 +97,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>Disables every action.</summary>
     public void Disable()
     {
-        foreach (InputActionMap map in _maps)
+        foreach (var map in _maps)
         {
             map.Disable();
         }
@@ -122,8 +122,8 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>The map with this name (case-insensitive) or id; null (or a throw when asked) if there is none.</summary>
     public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
     {
-        bool isId = TryParseId(nameOrId, out Guid id);
-        foreach (InputActionMap map in _maps)
+        var isId = TryParseId(nameOrId, out var id);
+        foreach (var map in _maps)
         {
             if (isId ? map.Id == id : string.Equals(map.Name, nameOrId, StringComparison.OrdinalIgnoreCase))
             {
@@ -141,14 +141,14 @@ public sealed class InputActionAsset : IDisposable
     {
         ArgumentNullException.ThrowIfNull(nameOrId);
         InputAction? found = null;
-        int slash = nameOrId.IndexOf('/');
+        var slash = nameOrId.IndexOf('/');
         if (slash >= 0)
         {
             found = FindActionMap(nameOrId[..slash])?.FindAction(nameOrId[(slash + 1)..]);
         }
         else
         {
-            foreach (InputActionMap map in _maps)
+            foreach (var map in _maps)
             {
                 if ((found = map.FindAction(nameOrId)) is not null)
                 {
@@ -162,7 +162,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>The first binding with this id or name, or null.</summary>
     public InputBinding? FindBinding(string nameOrId)
     {
-        foreach (InputActionMap map in _maps)
+        foreach (var map in _maps)
         {
             if (map.FindBinding(nameOrId) is { } binding)
             {
@@ -175,7 +175,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>The position of the control scheme with this name (case-insensitive), or −1.</summary>
     public int FindControlSchemeIndex(string name)
     {
-        for (int i = 0; i < _schemes.Length; i++)
+        for (var i = 0; i < _schemes.Length; i++)
         {
             if (string.Equals(_schemes[i].Name, name, StringComparison.OrdinalIgnoreCase))
             {
@@ -188,7 +188,7 @@ public sealed class InputActionAsset : IDisposable
     /// <summary>The control scheme with this name, or null.</summary>
     public InputControlScheme? FindControlScheme(string name)
     {
-        int index = FindControlSchemeIndex(name);
+        var index = FindControlSchemeIndex(name);
         return index < 0 ? null : _schemes[index];
     }
 
@@ -203,7 +203,7 @@ public sealed class InputActionAsset : IDisposable
         _schemes = schemes;
         var actions = new List<InputAction>();
         var bindings = new List<InputBinding>();
-        foreach (InputActionMap map in maps)
+        foreach (var map in maps)
         {
             actions.AddRange(map.Actions);
             bindings.AddRange(map.Bindings);
@@ -220,7 +220,7 @@ public sealed class InputActionAsset : IDisposable
         {
             return;
         }
-        foreach (InputAction action in _actions)
+        foreach (var action in _actions)
         {
             if (action.Enabled && !action.InitialStateCheck)
             {
@@ -240,8 +240,8 @@ public sealed class InputActionAsset : IDisposable
             return;
         }
         EnsureResolved();
-        long frame = Service.Frame;
-        foreach (InputAction action in _actions)
+        var frame = Service.Frame;
+        foreach (var action in _actions)
         {
             action.Evaluate(frame);
         }
@@ -256,12 +256,12 @@ public sealed class InputActionAsset : IDisposable
         }
         _bindingsDirty = false;
         _resolvedVersion = Service.DeviceVersion;
-        foreach (InputAction action in _actions)
+        foreach (var action in _actions)
         {
-            foreach (BindingRuntime binding in action.Runtimes)
+            foreach (var binding in action.Runtimes)
             {
                 Resolve(binding);
-                foreach (PartRuntime part in binding.Parts)
+                foreach (var part in binding.Parts)
                 {
                     Resolve(part);
                 }
@@ -280,10 +280,10 @@ public sealed class InputActionAsset : IDisposable
         }
 
         _scratch.Clear();
-        IReadOnlyList<InputDevice> devices = Service.Devices;
-        for (int d = 0; d < devices.Count; d++)
+        var devices = Service.Devices;
+        for (var d = 0; d < devices.Count; d++)
         {
-            InputDevice device = devices[d];
+            var device = devices[d];
             if (!device.Layout.IsA(binding.Path.Layout) || (_devices is not null && !Contains(_devices, device)))
             {
                 continue;
@@ -296,10 +296,10 @@ public sealed class InputActionAsset : IDisposable
 
         // Controls that stay keep their last value, so a re-resolve is not mistaken for a change.
         var controls = new ResolvedControl[_scratch.Count];
-        for (int i = 0; i < controls.Length; i++)
+        for (var i = 0; i < controls.Length; i++)
         {
             controls[i].Control = _scratch[i];
-            foreach (ResolvedControl old in binding.Controls)
+            foreach (var old in binding.Controls)
             {
                 if (old.Control == _scratch[i])
                 {
@@ -313,7 +313,7 @@ public sealed class InputActionAsset : IDisposable
 
     private static bool Contains(IReadOnlyList<InputDevice> devices, InputDevice device)
     {
-        for (int i = 0; i < devices.Count; i++)
+        for (var i = 0; i < devices.Count; i++)
         {
             if (devices[i] == device)
             {

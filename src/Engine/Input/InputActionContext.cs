@@ -103,12 +103,12 @@ internal static class InputValue
     {
         if (typeof(T) == typeof(float))
         {
-            float f = ReadFloat(value, isVector, action);
+            var f = ReadFloat(value, isVector, action);
             return Unsafe.As<float, T>(ref f);
         }
         if (typeof(T) == typeof(Vector2))
         {
-            Vector2 v = ReadVector2(value, isVector, action);
+            var v = ReadVector2(value, isVector, action);
             return Unsafe.As<Vector2, T>(ref v);
         }
         throw new NotSupportedException($"Input action \"{action.Name}\" can be read as float or Vector2, not {typeof(T).Name}.");

@@ -34,7 +34,7 @@ public sealed class InputActionMap
     {
         get
         {
-            foreach (InputAction action in _actions)
+            foreach (var action in _actions)
             {
                 if (action.Enabled)
                 {
@@ -59,7 +59,7 @@ public sealed class InputActionMap
     /// <summary>Enables every action of the map.</summary>
     public void Enable()
     {
-        foreach (InputAction action in _actions)
+        foreach (var action in _actions)
         {
             action.Enable();
         }
@@ -68,7 +68,7 @@ public sealed class InputActionMap
     /// <summary>Disables every action of the map.</summary>
     public void Disable()
     {
-        foreach (InputAction action in _actions)
+        foreach (var action in _actions)
         {
             action.Disable();
         }
@@ -77,8 +77,8 @@ public sealed class InputActionMap
     /// <summary>The action with this name (case-insensitive) or id; null (or a throw when asked) if there is none.</summary>
     public InputAction? FindAction(string nameOrId, bool throwIfNotFound = false)
     {
-        bool isId = InputActionAsset.TryParseId(nameOrId, out Guid id);
-        foreach (InputAction action in _actions)
+        var isId = InputActionAsset.TryParseId(nameOrId, out var id);
+        foreach (var action in _actions)
         {
             if (isId ? action.Id == id : string.Equals(action.Name, nameOrId, StringComparison.OrdinalIgnoreCase))
             {
@@ -91,8 +91,8 @@ public sealed class InputActionMap
     /// <summary>The first binding with this id or name, or null.</summary>
     public InputBinding? FindBinding(string nameOrId)
     {
-        bool isId = InputActionAsset.TryParseId(nameOrId, out Guid id);
-        foreach (InputBinding binding in _bindings)
+        var isId = InputActionAsset.TryParseId(nameOrId, out var id);
+        foreach (var binding in _bindings)
         {
             if (isId ? binding.Id == id : string.Equals(binding.Name, nameOrId, StringComparison.OrdinalIgnoreCase))
             {
@@ -109,12 +109,12 @@ public sealed class InputActionMap
     {
         var copy = new InputActionMap(asset, Name, Id);
         var bindings = new InputBinding[_bindings.Length];
-        for (int i = 0; i < bindings.Length; i++)
+        for (var i = 0; i < bindings.Length; i++)
         {
             bindings[i] = _bindings[i].CloneInto(copy);
         }
         var actions = new InputAction[_actions.Length];
-        for (int i = 0; i < actions.Length; i++)
+        for (var i = 0; i < actions.Length; i++)
         {
             actions[i] = _actions[i].CloneInto(copy, bindings);
         }

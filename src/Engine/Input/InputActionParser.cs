@@ -42,12 +42,12 @@ internal static class InputActionParser
 
         using (document)
         {
-            JsonElement root = document.RootElement;
+            var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 throw new FormatException("Input actions: the description must be a JSON object.");
             }
-            string assetName = root.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
+            var assetName = root.TryGetProperty("name", out var nameElement) && nameElement.ValueKind == JsonValueKind.String
                 ? nameElement.GetString() ?? ""
                 : "";
             var context = new Context($"Input actions \"{assetName}\"");
@@ -56,11 +56,11 @@ internal static class InputActionParser
             var asset = new InputActionAsset(assetName);
             var ids = new HashSet<Guid>();
             var maps = new List<InputActionMap>();
-            JsonElement mapsElement = RequiredArray(root, "maps", context, "");
-            int mapIndex = 0;
-            foreach (JsonElement mapElement in mapsElement.EnumerateArray())
+            var mapsElement = RequiredArray(root, "maps", context, "");
+            var mapIndex = 0;
+            foreach (var mapElement in mapsElement.EnumerateArray())
             {
-                InputActionMap map = ParseMap(asset, mapElement, $"maps[{mapIndex}]", context, ids);
+                var map = ParseMap(asset, mapElement, $"maps[{mapIndex}]", context, ids);
                 if (maps.Exists(m => string.Equals(m.Name, map.Name, StringComparison.OrdinalIgnoreCase)))
                 {
                     throw context.Error($"maps[{mapIndex}] (\"{map.Name}\")", "a map with this name already exists.");
@@ -70,14 +70,14 @@ internal static class InputActionParser
             }
 
             var schemes = new List<InputControlScheme>();
-            if (root.TryGetProperty("controlSchemes", out JsonElement schemesElement))
+            if (root.TryGetProperty("controlSchemes", out var schemesElement))
             {
                 if (schemesElement.ValueKind != JsonValueKind.Array)
                 {
                     throw context.Error("controlSchemes", "must be an array.");
                 }
-                int schemeIndex = 0;
-                foreach (JsonElement schemeElement in schemesElement.EnumerateArray())
+                var schemeIndex = 0;
+                foreach (var schemeElement in schemesElement.EnumerateArray())
                 {
                     schemes.Add(ParseScheme(schemeElement, $"controlSchemes[{schemeIndex++}]", context));
                 }
@@ -94,19 +94,19 @@ internal static class InputActionParser
     {
         context.RequireObject(element, where);
         context.CheckProperties(element, MapProperties, where);
-        string name = RequiredName(element, where, context);
+        var name = RequiredName(element, where, context);
         where = $"{where} (\"{name}\")";
         var map = new InputActionMap(asset, name, ReadId(element, where, context, ids, name));
 
         var actions = new List<(InputAction Action, ActionSettings Settings)>();
-        if (element.TryGetProperty("actions", out JsonElement actionsElement))
+        if (element.TryGetProperty("actions", out var actionsElement))
         {
             context.RequireArray(actionsElement, where + " actions");
-            int index = 0;
-            foreach (JsonElement actionElement in actionsElement.EnumerateArray())
+            var index = 0;
+            foreach (var actionElement in actionsElement.EnumerateArray())
             {
-                string actionWhere = $"{where} actions[{index++}]";
-                (InputAction action, ActionSettings settings) = ParseAction(map, actionElement, actionWhere, context, ids);
+                var actionWhere = $"{where} actions[{index++}]";
+                (var action, var settings) = ParseAction(map, actionElement, actionWhere, context, ids);
                 if (actions.Exists(a => string.Equals(a.Action.Name, action.Name, StringComparison.OrdinalIgnoreCase)))
                 {
                     throw context.Error(actionWhere, $"map \"{name}\" already has an action \"{action.Name}\".");
@@ -118,27 +118,27 @@ internal static class InputActionParser
         var bindings = new List<InputBinding>();
         var runtimesByAction = new Dictionary<InputAction, List<BindingRuntime>>();
         var bindingsByAction = new Dictionary<InputAction, List<InputBinding>>();
-        foreach ((InputAction action, _) in actions)
+        foreach ((var action, _) in actions)
         {
             runtimesByAction[action] = [];
             bindingsByAction[action] = [];
         }
 
-        if (element.TryGetProperty("bindings", out JsonElement bindingsElement))
+        if (element.TryGetProperty("bindings", out var bindingsElement))
         {
             context.RequireArray(bindingsElement, where + " bindings");
             var rows = new List<RawBinding>();
-            foreach (JsonElement row in bindingsElement.EnumerateArray())
+            foreach (var row in bindingsElement.EnumerateArray())
             {
                 rows.Add(ReadBinding(map, row, rows.Count, $"{where} bindings[{rows.Count}]", context, ids));
             }
 
-            int i = 0;
+            var i = 0;
             while (i < rows.Count)
             {
-                RawBinding raw = rows[i];
-                string rowWhere = raw.Describe(where);
-                (InputAction action, ActionSettings settings) = FindAction(actions, raw.Binding.Action, rowWhere, context);
+                var raw = rows[i];
+                var rowWhere = raw.Describe(where);
+                (var action, var settings) = FindAction(actions, raw.Binding.Action, rowWhere, context);
                 bindings.Add(raw.Binding);
                 bindingsByAction[action].Add(raw.Binding);
 
@@ -155,10 +155,10 @@ internal static class InputActionParser
 
                 // A composite row is followed by its parts.
                 var parts = new List<RawBinding>();
-                int j = i + 1;
+                var j = i + 1;
                 for (; j < rows.Count && rows[j].Binding.IsPartOfComposite; j++)
                 {
-                    RawBinding part = rows[j];
+                    var part = rows[j];
                     if (part.Binding.Action.Length > 0 && FindAction(actions, part.Binding.Action, part.Describe(where), context).Action != action)
                     {
                         throw context.Error(part.Describe(where), $"is a part of composite \"{raw.Binding.Name}\" of action \"{action.Name}\" but names action \"{part.Binding.Action}\".");
@@ -172,13 +172,13 @@ internal static class InputActionParser
             }
         }
 
-        foreach ((InputAction action, ActionSettings settings) in actions)
+        foreach ((var action, var settings) in actions)
         {
-            List<BindingRuntime> runtimes = runtimesByAction[action];
+            var runtimes = runtimesByAction[action];
             action.SetBindings([.. bindingsByAction[action]], [.. runtimes], settings.Processors, ValueTypeOf(settings, runtimes));
         }
         var actionArray = new InputAction[actions.Count];
-        for (int k = 0; k < actionArray.Length; k++)
+        for (var k = 0; k < actionArray.Length; k++)
         {
             actionArray[k] = actions[k].Action;
         }
@@ -190,11 +190,11 @@ internal static class InputActionParser
     {
         context.RequireObject(element, where);
         context.CheckProperties(element, ActionProperties, where);
-        string name = RequiredName(element, where, context);
+        var name = RequiredName(element, where, context);
         where = $"{where} (\"{name}\")";
 
-        string typeText = OptionalString(element, "type", where, context) ?? "Value";
-        InputActionType type = typeText.ToUpperInvariant() switch
+        var typeText = OptionalString(element, "type", where, context) ?? "Value";
+        var type = typeText.ToUpperInvariant() switch
         {
             "VALUE" => InputActionType.Value,
             "BUTTON" => InputActionType.Button,
@@ -202,9 +202,9 @@ internal static class InputActionParser
             _ => throw context.Error(where, $"unknown action type \"{typeText}\" (expected Value, Button or PassThrough)."),
         };
 
-        string expected = OptionalString(element, "expectedControlType", where, context) ?? "";
-        InputControlType? expectedType = ExpectedType(expected, where, context);
-        bool initialStateCheck = OptionalBool(element, "initialStateCheck", where, context) ?? type == InputActionType.Value;
+        var expected = OptionalString(element, "expectedControlType", where, context) ?? "";
+        var expectedType = ExpectedType(expected, where, context);
+        var initialStateCheck = OptionalBool(element, "initialStateCheck", where, context) ?? type == InputActionType.Value;
 
         var action = new InputAction(map, name, ReadId(element, where, context, ids, map.Name + "/" + name), type, expected, initialStateCheck);
         var settings = new ActionSettings(
@@ -220,8 +220,8 @@ internal static class InputActionParser
         {
             throw context.Error(where, "names no action.");
         }
-        bool isId = Guid.TryParse(name, out Guid id);
-        foreach ((InputAction action, ActionSettings settings) in actions)
+        var isId = Guid.TryParse(name, out var id);
+        foreach ((var action, var settings) in actions)
         {
             if (isId ? action.Id == id : string.Equals(action.Name, name, StringComparison.OrdinalIgnoreCase))
             {
@@ -250,8 +250,8 @@ internal static class InputActionParser
         {
             return null;
         }
-        bool vector = runtimes[0].IsVector;
-        foreach (BindingRuntime runtime in runtimes)
+        var vector = runtimes[0].IsVector;
+        foreach (var runtime in runtimes)
         {
             if (runtime.IsVector != vector)
             {
@@ -267,16 +267,16 @@ internal static class InputActionParser
     {
         context.RequireObject(element, where);
         context.CheckProperties(element, BindingProperties, where);
-        string name = OptionalString(element, "name", where, context) ?? "";
-        string path = OptionalString(element, "path", where, context) ?? throw context.Error(where, "has no \"path\".");
-        string action = OptionalString(element, "action", where, context) ?? "";
-        bool isComposite = OptionalBool(element, "isComposite", where, context) ?? false;
-        bool isPart = OptionalBool(element, "isPartOfComposite", where, context) ?? false;
+        var name = OptionalString(element, "name", where, context) ?? "";
+        var path = OptionalString(element, "path", where, context) ?? throw context.Error(where, "has no \"path\".");
+        var action = OptionalString(element, "action", where, context) ?? "";
+        var isComposite = OptionalBool(element, "isComposite", where, context) ?? false;
+        var isPart = OptionalBool(element, "isPartOfComposite", where, context) ?? false;
         if (isComposite && isPart)
         {
             throw context.Error(where, "cannot be both a composite and a part of one.");
         }
-        Guid id = ReadId(element, where, context, ids, $"{map.Name}/bindings/{index}");
+        var id = ReadId(element, where, context, ids, $"{map.Name}/bindings/{index}");
         var binding = new InputBinding(map, index, name, id, path,
             OptionalString(element, "interactions", where, context) ?? "",
             OptionalString(element, "processors", where, context) ?? "",
@@ -287,13 +287,13 @@ internal static class InputActionParser
 
     private static BindingRuntime BuildControlBinding(RawBinding raw, ActionSettings settings, InputAction action, string where, Context context)
     {
-        ControlPath? path = ParseControlPath(raw.Binding.Path, where, context);
-        bool isVector = path?.Control.Type == InputControlType.Vector2;
+        var path = ParseControlPath(raw.Binding.Path, where, context);
+        var isVector = path?.Control.Type == InputControlType.Vector2;
         if (path is not null && settings.ExpectedType is { } expected && !Accepts(expected, path.Control.Type))
         {
             throw context.Error(where, $"binds a {path.Control.Type} control but action \"{action.Name}\" expects {action.ExpectedControlType}.");
         }
-        (Processor[] processors, PressSettings? press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
+        (var processors, var press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
         return new BindingRuntime
         {
             Binding = raw.Binding,
@@ -309,8 +309,8 @@ internal static class InputActionParser
     private static BindingRuntime BuildComposite(RawBinding raw, List<RawBinding> parts, ActionSettings settings, InputAction action,
         string mapWhere, string where, Context context)
     {
-        (string typeName, List<(string Key, string Value)> parameters) = ParseCall(raw.Binding.Path, where, context);
-        CompositeKind kind = typeName.ToUpperInvariant() switch
+        (var typeName, var parameters) = ParseCall(raw.Binding.Path, where, context);
+        var kind = typeName.ToUpperInvariant() switch
         {
             "2DVECTOR" or "DPAD" => CompositeKind.Vector2D,
             "1DAXIS" or "AXIS" => CompositeKind.Axis1D,
@@ -323,22 +323,22 @@ internal static class InputActionParser
         }
 
         var partRuntimes = new PartRuntime[parts.Count];
-        for (int p = 0; p < parts.Count; p++)
+        for (var p = 0; p < parts.Count; p++)
         {
-            InputBinding part = parts[p].Binding;
-            string partWhere = parts[p].Describe(mapWhere);
-            PartRole role = PartRoleOf(kind, part.Name, partWhere, context);
+            var part = parts[p].Binding;
+            var partWhere = parts[p].Describe(mapWhere);
+            var role = PartRoleOf(kind, part.Name, partWhere, context);
             if (part.Interactions.Length > 0)
             {
                 throw context.Error(partWhere, "has interactions; put them on the composite binding instead.");
             }
-            ControlPath? path = ParseControlPath(part.Path, partWhere, context);
-            bool partIsVector = path?.Control.Type == InputControlType.Vector2;
+            var path = ParseControlPath(part.Path, partWhere, context);
+            var partIsVector = path?.Control.Type == InputControlType.Vector2;
             if (partIsVector && role != PartRole.Binding)
             {
                 throw context.Error(partWhere, $"binds a Vector2 control to the \"{part.Name}\" part, which reads a button or axis.");
             }
-            Processor[] partProcessors = ParseProcessors(part.Processors, partWhere, context);
+            var partProcessors = ParseProcessors(part.Processors, partWhere, context);
             CheckProcessors(partProcessors, partIsVector, partWhere, context);
             partRuntimes[p] = new PartRuntime { Binding = part, Path = path, Processors = partProcessors, Role = role };
         }
@@ -358,17 +358,17 @@ internal static class InputActionParser
                 isVector = PartsAreVector(partRuntimes, where, context);
                 break;
         }
-        InputControlType resultType = isVector ? InputControlType.Vector2 : kind == CompositeKind.Axis1D ? InputControlType.Axis : InputControlType.Button;
+        var resultType = isVector ? InputControlType.Vector2 : kind == CompositeKind.Axis1D ? InputControlType.Axis : InputControlType.Button;
         if (settings.ExpectedType is { } expected && !Accepts(expected, resultType))
         {
             throw context.Error(where, $"composite \"{typeName}\" gives a {resultType} value but action \"{action.Name}\" expects {action.ExpectedControlType}.");
         }
 
-        int mode = 0;
+        var mode = 0;
         float min = -1f, max = 1f;
-        int sideWins = 0;
-        bool orderIgnored = false;
-        foreach ((string key, string value) in parameters)
+        var sideWins = 0;
+        var orderIgnored = false;
+        foreach ((var key, var value) in parameters)
         {
             switch (kind, key.ToUpperInvariant())
             {
@@ -396,7 +396,7 @@ internal static class InputActionParser
             throw context.Error(where, $"composite \"{typeName}\" needs minValue < maxValue.");
         }
 
-        (Processor[] processors, PressSettings? press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
+        (var processors, var press) = ReadTopLevel(raw.Binding, settings, action, isVector, where, context);
         return new BindingRuntime
         {
             Binding = raw.Binding,
@@ -420,7 +420,7 @@ internal static class InputActionParser
     private static (Processor[] Processors, PressSettings? Press) ReadTopLevel(InputBinding binding, ActionSettings settings,
         InputAction action, bool isVector, string where, Context context)
     {
-        Processor[] processors = ParseProcessors(binding.Processors, where, context);
+        var processors = ParseProcessors(binding.Processors, where, context);
         CheckProcessors(processors, isVector, where, context);
         CheckProcessors(settings.Processors, isVector, where + $" (processors of action \"{action.Name}\")", context);
         return (processors, ParseInteraction(binding.Interactions, where, context) ?? settings.Press);
@@ -442,7 +442,7 @@ internal static class InputActionParser
         };
         if (role is null)
         {
-            string expected = kind switch
+            var expected = kind switch
             {
                 CompositeKind.Vector2D => "up, down, left or right",
                 CompositeKind.Axis1D => "negative or positive",
@@ -455,7 +455,7 @@ internal static class InputActionParser
 
     private static void RequirePart(PartRuntime[] parts, PartRole role, string name, string where, Context context)
     {
-        foreach (PartRuntime part in parts)
+        foreach (var part in parts)
         {
             if (part.Role == role)
             {
@@ -468,13 +468,13 @@ internal static class InputActionParser
     private static bool PartsAreVector(PartRuntime[] parts, string where, Context context)
     {
         bool? vector = null;
-        foreach (PartRuntime part in parts)
+        foreach (var part in parts)
         {
             if (part.Role != PartRole.Binding || part.Path is null)
             {
                 continue;
             }
-            bool isVector = part.Path.Control.Type == InputControlType.Vector2;
+            var isVector = part.Path.Control.Type == InputControlType.Vector2;
             if (vector is { } known && known != isVector)
             {
                 throw context.Error(where, "mixes Vector2 and button controls in its \"binding\" parts.");
@@ -498,27 +498,27 @@ internal static class InputActionParser
         {
             return null;
         }
-        InputLayout layout = ParseLayout(path, where, context, out string control);
+        var layout = ParseLayout(path, where, context, out var control);
         if (control.Length == 0)
         {
             throw context.Error(where, $"path \"{path}\" names a device but no control.");
         }
-        ControlDef def = layout.FindControl(control)
+        var def = layout.FindControl(control)
                          ?? throw context.Error(where, $"unknown control \"{control}\" on {layout} in path \"{path}\".");
         return new ControlPath(layout, def);
     }
 
     private static InputLayout ParseLayout(string path, string where, Context context, out string control)
     {
-        int close = path.IndexOf('>');
+        var close = path.IndexOf('>');
         if (!path.StartsWith('<') || close < 0)
         {
             throw context.Error(where, $"path \"{path}\" does not start with a <Layout>.");
         }
-        string layoutName = path[1..close];
-        InputLayout layout = InputLayouts.Find(layoutName)
+        var layoutName = path[1..close];
+        var layout = InputLayouts.Find(layoutName)
                              ?? throw context.Error(where, $"unknown device layout <{layoutName}> in path \"{path}\".");
-        string rest = path[(close + 1)..];
+        var rest = path[(close + 1)..];
         if (rest.Length > 0 && rest[0] != '/')
         {
             throw context.Error(where, $"path \"{path}\" must continue with '/' after the layout.");
@@ -531,12 +531,12 @@ internal static class InputActionParser
 
     private static Processor[] ParseProcessors(string text, string where, Context context)
     {
-        List<(string Name, List<(string Key, string Value)> Parameters)> calls = ParseCallList(text, where, context);
+        var calls = ParseCallList(text, where, context);
         var processors = new Processor[calls.Count];
-        for (int i = 0; i < calls.Count; i++)
+        for (var i = 0; i < calls.Count; i++)
         {
-            (string name, List<(string Key, string Value)> parameters) = calls[i];
-            (ProcessorKind kind, string[] keys, float[] values) = name.ToUpperInvariant() switch
+            (var name, var parameters) = calls[i];
+            (var kind, var keys, var values) = name.ToUpperInvariant() switch
             {
                 "INVERT" => (ProcessorKind.Invert, NoKeys, NoValues),
                 "INVERTVECTOR2" => (ProcessorKind.InvertVector2, ["invertX", "invertY"], [1f, 1f]),
@@ -549,9 +549,9 @@ internal static class InputActionParser
                 "STICKDEADZONE" => (ProcessorKind.StickDeadzone, ["min", "max"], [Processor.DeadzoneMin, Processor.DeadzoneMax]),
                 _ => throw context.Error(where, $"unknown processor \"{name}\"."),
             };
-            foreach ((string key, string value) in parameters)
+            foreach ((var key, var value) in parameters)
             {
-                int k = Array.FindIndex(keys, n => string.Equals(n, key, StringComparison.OrdinalIgnoreCase));
+                var k = Array.FindIndex(keys, n => string.Equals(n, key, StringComparison.OrdinalIgnoreCase));
                 if (k < 0)
                 {
                     throw context.Error(where, $"processor \"{name}\" has no parameter \"{key}\".");
@@ -569,9 +569,9 @@ internal static class InputActionParser
 
     private static void CheckProcessors(Processor[] processors, bool isVector, string where, Context context)
     {
-        foreach (Processor processor in processors)
+        foreach (var processor in processors)
         {
-            bool vectorProcessor = processor.Kind is ProcessorKind.InvertVector2 or ProcessorKind.ScaleVector2
+            var vectorProcessor = processor.Kind is ProcessorKind.InvertVector2 or ProcessorKind.ScaleVector2
                 or ProcessorKind.NormalizeVector2 or ProcessorKind.StickDeadzone;
             if (vectorProcessor != isVector)
             {
@@ -582,7 +582,7 @@ internal static class InputActionParser
 
     private static PressSettings? ParseInteraction(string text, string where, Context context)
     {
-        List<(string Name, List<(string Key, string Value)> Parameters)> calls = ParseCallList(text, where, context);
+        var calls = ParseCallList(text, where, context);
         if (calls.Count == 0)
         {
             return null;
@@ -591,14 +591,14 @@ internal static class InputActionParser
         {
             throw context.Error(where, $"has {calls.Count} interactions; at most one is supported.");
         }
-        (string name, List<(string Key, string Value)> parameters) = calls[0];
+        (var name, var parameters) = calls[0];
         if (!string.Equals(name, "Press", StringComparison.OrdinalIgnoreCase))
         {
             throw context.Error(where, $"unknown interaction \"{name}\" (only Press is supported).");
         }
-        int behavior = 0;
-        float pressPoint = InputAction.DefaultPressPoint;
-        foreach ((string key, string value) in parameters)
+        var behavior = 0;
+        var pressPoint = InputAction.DefaultPressPoint;
+        foreach ((var key, var value) in parameters)
         {
             switch (key.ToUpperInvariant())
             {
@@ -620,9 +620,9 @@ internal static class InputActionParser
     {
         var calls = new List<(string, List<(string, string)>)>();
         int depth = 0, start = 0;
-        for (int i = 0; i <= text.Length; i++)
+        for (var i = 0; i <= text.Length; i++)
         {
-            char c = i < text.Length ? text[i] : ',';
+            var c = i < text.Length ? text[i] : ',';
             if (c == '(')
             {
                 depth++;
@@ -636,7 +636,7 @@ internal static class InputActionParser
             }
             else if ((c == ',' || c == ';') && depth == 0)
             {
-                string item = text[start..i].Trim();
+                var item = text[start..i].Trim();
                 if (item.Length > 0)
                 {
                     calls.Add(ParseCall(item, where, context));
@@ -654,7 +654,7 @@ internal static class InputActionParser
     private static (string Name, List<(string Key, string Value)> Parameters) ParseCall(string text, string where, Context context)
     {
         var parameters = new List<(string, string)>();
-        int open = text.IndexOf('(');
+        var open = text.IndexOf('(');
         if (open < 0)
         {
             return (text.Trim(), parameters);
@@ -663,10 +663,10 @@ internal static class InputActionParser
         {
             throw context.Error(where, $"\"{text}\" must end with ')'.");
         }
-        string name = text[..open].Trim();
-        foreach (string pair in text[(open + 1)..^1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var name = text[..open].Trim();
+        foreach (var pair in text[(open + 1)..^1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            int equals = pair.IndexOf('=');
+            var equals = pair.IndexOf('=');
             if (equals <= 0)
             {
                 throw context.Error(where, $"parameter \"{pair}\" of \"{name}\" must be name=value.");
@@ -704,21 +704,21 @@ internal static class InputActionParser
     {
         context.RequireObject(element, where);
         context.CheckProperties(element, SchemeProperties, where);
-        string name = RequiredName(element, where, context);
+        var name = RequiredName(element, where, context);
         where = $"{where} (\"{name}\")";
-        string group = OptionalString(element, "bindingGroup", where, context) ?? name;
+        var group = OptionalString(element, "bindingGroup", where, context) ?? name;
         var requirements = new List<InputDeviceRequirement>();
-        if (element.TryGetProperty("devices", out JsonElement devices))
+        if (element.TryGetProperty("devices", out var devices))
         {
             context.RequireArray(devices, where + " devices");
-            int index = 0;
-            foreach (JsonElement device in devices.EnumerateArray())
+            var index = 0;
+            foreach (var device in devices.EnumerateArray())
             {
-                string deviceWhere = $"{where} devices[{index++}]";
+                var deviceWhere = $"{where} devices[{index++}]";
                 context.RequireObject(device, deviceWhere);
                 context.CheckProperties(device, DeviceProperties, deviceWhere);
-                string path = OptionalString(device, "devicePath", deviceWhere, context) ?? throw context.Error(deviceWhere, "has no \"devicePath\".");
-                InputLayout layout = ParseLayout(path, deviceWhere, context, out string control);
+                var path = OptionalString(device, "devicePath", deviceWhere, context) ?? throw context.Error(deviceWhere, "has no \"devicePath\".");
+                var layout = ParseLayout(path, deviceWhere, context, out var control);
                 if (control.Length > 0)
                 {
                     throw context.Error(deviceWhere, $"device path \"{path}\" must name a layout only.");
@@ -735,7 +735,7 @@ internal static class InputActionParser
 
     private static string RequiredName(JsonElement element, string where, Context context)
     {
-        string? name = OptionalString(element, "name", where, context);
+        var name = OptionalString(element, "name", where, context);
         if (string.IsNullOrWhiteSpace(name))
         {
             throw context.Error(where, "has no \"name\".");
@@ -745,7 +745,7 @@ internal static class InputActionParser
 
     private static JsonElement RequiredArray(JsonElement element, string property, Context context, string where)
     {
-        if (!element.TryGetProperty(property, out JsonElement value))
+        if (!element.TryGetProperty(property, out var value))
         {
             throw context.Error(where.Length == 0 ? "root" : where, $"has no \"{property}\" array.");
         }
@@ -755,7 +755,7 @@ internal static class InputActionParser
 
     private static string? OptionalString(JsonElement element, string property, string where, Context context)
     {
-        if (!element.TryGetProperty(property, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        if (!element.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null)
         {
             return null;
         }
@@ -768,7 +768,7 @@ internal static class InputActionParser
 
     private static bool? OptionalBool(JsonElement element, string property, string where, Context context)
     {
-        if (!element.TryGetProperty(property, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+        if (!element.TryGetProperty(property, out var value) || value.ValueKind == JsonValueKind.Null)
         {
             return null;
         }
@@ -783,7 +783,7 @@ internal static class InputActionParser
     // Ids are GUIDs; a missing id is derived from the element's name so that it stays the same between loads.
     private static Guid ReadId(JsonElement element, string where, Context context, HashSet<Guid> ids, string stableName)
     {
-        string? text = OptionalString(element, "id", where, context);
+        var text = OptionalString(element, "id", where, context);
         Guid id;
         if (string.IsNullOrEmpty(text))
         {
@@ -808,8 +808,8 @@ internal static class InputActionParser
     {
         public string Describe(string mapWhere)
         {
-            string label = Binding.Name.Length > 0 ? $"\"{Binding.Name}\" " : "";
-            string action = Binding.Action.Length > 0 ? $" of action \"{Binding.Action}\"" : "";
+            var label = Binding.Name.Length > 0 ? $"\"{Binding.Name}\" " : "";
+            var action = Binding.Action.Length > 0 ? $" of action \"{Binding.Action}\"" : "";
             return $"{mapWhere} bindings[{Index}] ({label}{Binding.Path}{action})";
         }
     }
@@ -836,7 +836,7 @@ internal static class InputActionParser
 
         public void CheckProperties(JsonElement element, string[] allowed, string where)
         {
-            foreach (JsonProperty property in element.EnumerateObject())
+            foreach (var property in element.EnumerateObject())
             {
                 if (Array.IndexOf(allowed, property.Name) < 0)
                 {

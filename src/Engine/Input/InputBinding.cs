@@ -58,7 +58,7 @@ public sealed class InputBinding
     /// <summary>True when the binding lists <paramref name="group"/> (case-insensitive).</summary>
     public bool IsInGroup(string group)
     {
-        foreach (string g in _groups)
+        foreach (var g in _groups)
         {
             if (string.Equals(g, group, StringComparison.OrdinalIgnoreCase))
             {
@@ -107,7 +107,7 @@ public readonly struct InputBindingMask
         {
             return true;
         }
-        foreach (string group in _groups)
+        foreach (var group in _groups)
         {
             if (binding.IsInGroup(group))
             {
@@ -152,14 +152,14 @@ public sealed class InputControlScheme
     public bool SupportsDevices(IReadOnlyList<InputDevice> devices)
     {
         ArgumentNullException.ThrowIfNull(devices);
-        InputDeviceRequirement[] requirements = _requirements;
-        int i = 0;
+        var requirements = _requirements;
+        var i = 0;
         while (i < requirements.Length)
         {
             // A run of alternatives: the first requirement and every following "or" one.
-            bool optional = requirements[i].IsOptional;
-            bool met = HasDevice(devices, requirements[i].Layout);
-            int j = i + 1;
+            var optional = requirements[i].IsOptional;
+            var met = HasDevice(devices, requirements[i].Layout);
+            var j = i + 1;
             while (j < requirements.Length && requirements[j].IsOr)
             {
                 met |= HasDevice(devices, requirements[j].Layout);
@@ -176,7 +176,7 @@ public sealed class InputControlScheme
 
     private static bool HasDevice(IReadOnlyList<InputDevice> devices, InputLayout layout)
     {
-        for (int i = 0; i < devices.Count; i++)
+        for (var i = 0; i < devices.Count; i++)
         {
             if (devices[i].Connected && devices[i].Layout.IsA(layout))
             {

@@ -62,11 +62,11 @@ public sealed class InputDevice
     /// <summary>The control at a path of the device's layout ("buttonSouth", "leftStick/up"), or null.</summary>
     public InputControl? FindControl(string path)
     {
-        if (_controls.TryGetValue(path, out InputControl? control))
+        if (_controls.TryGetValue(path, out var control))
         {
             return control;
         }
-        ControlDef? def = Layout.FindControl(path);
+        var def = Layout.FindControl(path);
         if (def is null)
         {
             return null;
@@ -112,7 +112,7 @@ public sealed class InputControl
     /// <summary>Current value as a float (axes and buttons; the length for vectors).</summary>
     public float ReadFloat()
     {
-        Vector2 value = ReadRaw();
+        var value = ReadRaw();
         return Def.Type == InputControlType.Vector2 ? value.Length() : value.X;
     }
 

@@ -64,7 +64,7 @@ public sealed class InputLayout
     /// <summary>True when this layout is <paramref name="other"/> or derives from it.</summary>
     public bool IsA(InputLayout other)
     {
-        for (InputLayout? layout = this; layout is not null; layout = layout.Base)
+        for (var layout = this; layout is not null; layout = layout.Base)
         {
             if (ReferenceEquals(layout, other))
             {
@@ -82,9 +82,9 @@ public sealed class InputLayout
 
     internal ControlDef? FindControl(string path)
     {
-        for (InputLayout? layout = this; layout is not null; layout = layout.Base)
+        for (var layout = this; layout is not null; layout = layout.Base)
         {
-            if (layout._controls.TryGetValue(path, out ControlDef? def))
+            if (layout._controls.TryGetValue(path, out var def))
             {
                 return def;
             }
@@ -112,7 +112,7 @@ public sealed class InputLayout
 
     private void Part(string name, string part, ControlSource source, int index, ControlComponent component, InputControlType type)
     {
-        string path = name + "/" + part;
+        var path = name + "/" + part;
         _controls[path] = new ControlDef(path, source, index, component, type);
     }
 }
@@ -175,7 +175,7 @@ public static class InputLayouts
     /// <summary>The layout with this name (case-insensitive), or null.</summary>
     public static InputLayout? Find(string name)
     {
-        foreach (InputLayout layout in All)
+        foreach (var layout in All)
         {
             if (string.Equals(layout.Name, name, StringComparison.OrdinalIgnoreCase))
             {
@@ -196,7 +196,7 @@ public static class InputLayouts
                 return HID;
         }
 
-        if (TryReadUsbIds(identifier, out ushort vendor, out ushort product))
+        if (TryReadUsbIds(identifier, out var vendor, out var product))
         {
             if (vendor == PlayStationVendor)
             {
@@ -229,11 +229,11 @@ public static class InputLayouts
     {
         vendor = product = 0;
         Span<byte> bytes = stackalloc byte[16];
-        if (identifier.Length == 32 && Convert.FromHexString(identifier, bytes, out _, out int written) == System.Buffers.OperationStatus.Done && written == 16)
+        if (identifier.Length == 32 && Convert.FromHexString(identifier, bytes, out _, out var written) == System.Buffers.OperationStatus.Done && written == 16)
         {
             // Raw SDL text form: the bytes in memory order.
         }
-        else if (!Guid.TryParse(identifier, out Guid guid) || !guid.TryWriteBytes(bytes))
+        else if (!Guid.TryParse(identifier, out var guid) || !guid.TryWriteBytes(bytes))
         {
             return false;
         }
@@ -252,17 +252,17 @@ public static class InputLayouts
     private static InputLayout BuildKeyboard()
     {
         var layout = new InputLayout("Keyboard", null);
-        for (char c = 'a'; c <= 'z'; c++)
+        for (var c = 'a'; c <= 'z'; c++)
         {
             layout.Button(c.ToString(), ControlSource.Key, (int)KeyCode.A + (c - 'a'));
         }
-        for (int d = 0; d <= 9; d++)
+        for (var d = 0; d <= 9; d++)
         {
-            string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
             layout.Button(digit, ControlSource.Key, (int)KeyCode.Alpha0 + d);
             layout.Button("numpad" + digit, ControlSource.Key, (int)KeyCode.Keypad0 + d);
         }
-        for (int f = 1; f <= 15; f++)
+        for (var f = 1; f <= 15; f++)
         {
             layout.Button("f" + f.ToString(System.Globalization.CultureInfo.InvariantCulture), ControlSource.Key, (int)KeyCode.F1 + f - 1);
         }
@@ -283,7 +283,7 @@ public static class InputLayouts
             ("numpadMinus", KeyCode.KeypadMinus), ("numpadPlus", KeyCode.KeypadPlus), ("numpadPeriod", KeyCode.KeypadPeriod),
             ("numpadEquals", KeyCode.KeypadEquals),
         ];
-        foreach ((string name, KeyCode code) in named)
+        foreach ((var name, var code) in named)
         {
             layout.Button(name, ControlSource.Key, (int)code);
         }
@@ -316,7 +316,7 @@ public static class InputLayouts
         var layout = new InputLayout("Touchscreen", Pointer);
         AddTouch(layout, "", 0);
         AddTouch(layout, "primaryTouch/", 0);
-        for (int i = 0; i < InputSnapshot.MaxTouches; i++)
+        for (var i = 0; i < InputSnapshot.MaxTouches; i++)
         {
             AddTouch(layout, "touch" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", i);
         }
@@ -390,7 +390,7 @@ public static class InputLayouts
 
     private static void PadButtons(InputLayout layout, params ReadOnlySpan<(string Name, GamepadButton Button)> buttons)
     {
-        foreach ((string name, GamepadButton button) in buttons)
+        foreach ((var name, var button) in buttons)
         {
             layout.Button(name, ControlSource.PadButton, (int)button);
         }

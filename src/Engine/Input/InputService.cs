@@ -74,7 +74,7 @@ public sealed class InputService
         Cook();
         TrackDevices();
 
-        for (int i = 0; i < _changes.Count; i++)
+        for (var i = 0; i < _changes.Count; i++)
         {
             DeviceChanged?.Invoke(_changes[i].Device, _changes[i].Change);
         }
@@ -147,7 +147,7 @@ public sealed class InputService
 
     private static bool IsDown(InputSnapshot state, KeyCode key)
     {
-        int code = (int)key;
+        var code = (int)key;
         if (code < InputSnapshot.KeyboardCodeLimit)
         {
             return state.IsKeyDown(key);
@@ -156,12 +156,12 @@ public sealed class InputService
         {
             return MouseDown(state, code - (int)KeyCode.Mouse0);
         }
-        (int padSlot, int button) = InputSnapshot.JoystickButton(key);
+        (var padSlot, var button) = InputSnapshot.JoystickButton(key);
         if (padSlot >= 0)
         {
             return PadButtonDown(state, padSlot, button);
         }
-        for (int slot = 0; slot < state.Gamepads.Length; slot++)
+        for (var slot = 0; slot < state.Gamepads.Length; slot++)
         {
             if (PadButtonDown(state, slot, button))
             {
@@ -181,7 +181,7 @@ public sealed class InputService
     // The value of a control: scalars come back as (value, 0).
     internal Vector2 Read(ControlDef def, int slot)
     {
-        InputSnapshot s = _current;
+        var s = _current;
         switch (def.Source)
         {
             case ControlSource.Key:
@@ -198,7 +198,7 @@ public sealed class InputService
                 return new Vector2(def.Index < s.TouchCount && IsTouching(s.Touches[def.Index].Phase) ? 1f : 0f, 0f);
         }
 
-        Vector2 vector = def.Source switch
+        var vector = def.Source switch
         {
             ControlSource.MousePosition => s.MousePosition,
             ControlSource.MouseDelta => s.MouseDelta,
@@ -229,10 +229,10 @@ public sealed class InputService
 
     private void Cook()
     {
-        InputSnapshot s = _current;
-        for (int i = 0; i < s.Gamepads.Length; i++)
+        var s = _current;
+        for (var i = 0; i < s.Gamepads.Length; i++)
         {
-            ref GamepadSnapshot pad = ref s.Gamepads[i];
+            ref var pad = ref s.Gamepads[i];
             if (!pad.Connected)
             {
                 pad = GamepadSnapshot.Unplugged;
@@ -253,13 +253,13 @@ public sealed class InputService
             s.MouseButtons = 0;
         }
 
-        Span<Touch> touches = s.TouchesMutable;
-        ReadOnlySpan<Touch> before = _previous.Touches;
-        for (int i = 0; i < touches.Length; i++)
+        var touches = s.TouchesMutable;
+        var before = _previous.Touches;
+        for (var i = 0; i < touches.Length; i++)
         {
-            Touch touch = touches[i];
-            Vector2 delta = Vector2.Zero;
-            for (int j = 0; j < before.Length; j++)
+            var touch = touches[i];
+            var delta = Vector2.Zero;
+            for (var j = 0; j < before.Length; j++)
             {
                 if (before[j].FingerId == touch.FingerId)
                 {
@@ -267,7 +267,7 @@ public sealed class InputService
                     break;
                 }
             }
-            TouchPhase phase = touch.Phase == TouchPhase.Moved && delta == Vector2.Zero ? TouchPhase.Stationary : touch.Phase;
+            var phase = touch.Phase == TouchPhase.Moved && delta == Vector2.Zero ? TouchPhase.Stationary : touch.Phase;
             touches[i] = touch with { DeltaPosition = touch.Phase == TouchPhase.Began ? Vector2.Zero : delta, Phase = phase };
         }
     }
@@ -280,7 +280,7 @@ public sealed class InputService
         Keyboard = TrackFixed(Keyboard, _current.HasKeyboard, InputLayouts.Keyboard);
         Mouse = TrackFixed(Mouse, _current.HasMouse, InputLayouts.Mouse);
         Touchscreen = TrackFixed(Touchscreen, _current.HasTouchscreen, InputLayouts.Touchscreen);
-        for (int slot = 0; slot < _pads.Length; slot++)
+        for (var slot = 0; slot < _pads.Length; slot++)
         {
             TrackPad(slot);
         }
@@ -313,8 +313,8 @@ public sealed class InputService
 
     private void TrackPad(int slot)
     {
-        ref GamepadSnapshot pad = ref _current.Gamepads[slot];
-        InputDevice? device = _pads[slot];
+        ref var pad = ref _current.Gamepads[slot];
+        var device = _pads[slot];
         if (device is not null && (!pad.Connected || !SameIdentity(device, in pad)))
         {
             Disconnect(device);
@@ -331,8 +331,8 @@ public sealed class InputService
             return;
         }
 
-        int parked = FindParked(in pad, slot);
-        InputDevice? returning = parked >= 0 ? _parkedPads[parked] : null;
+        var parked = FindParked(in pad, slot);
+        var returning = parked >= 0 ? _parkedPads[parked] : null;
         if (parked >= 0)
         {
             _parkedPads[parked] = null;
@@ -352,7 +352,7 @@ public sealed class InputService
         }
         else
         {
-            InputDevice added = CreateDevice(InputLayouts.ForGamepad(pad.Kind, pad.DisplayName, pad.Identifier), slot, pad.DisplayName, pad.Identifier);
+            var added = CreateDevice(InputLayouts.ForGamepad(pad.Kind, pad.DisplayName, pad.Identifier), slot, pad.DisplayName, pad.Identifier);
             added.PadKind = pad.Kind;
             _pads[slot] = added;
             Connect(added, InputDeviceChange.Added);
@@ -365,7 +365,7 @@ public sealed class InputService
         {
             return slot;
         }
-        for (int i = 0; i < _parkedPads.Length; i++)
+        for (var i = 0; i < _parkedPads.Length; i++)
         {
             if (_parkedPads[i] is { } candidate && SameIdentity(candidate, in pad))
             {
@@ -382,9 +382,9 @@ public sealed class InputService
 
     private InputDevice CreateDevice(InputLayout layout, int slot, string displayName, string identifier)
     {
-        _namesUsed.TryGetValue(layout, out int used);
+        _namesUsed.TryGetValue(layout, out var used);
         _namesUsed[layout] = used + 1;
-        string name = used == 0 ? layout.Name : layout.Name + used.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = used == 0 ? layout.Name : layout.Name + used.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return new InputDevice(this, _nextDeviceId++, name, layout, slot, displayName, identifier);
     }
 
@@ -415,7 +415,7 @@ public sealed class InputService
     /// <summary>Builds an action asset from its JSON description and attaches it to this service.</summary>
     public InputActionAsset LoadActions(string json)
     {
-        InputActionAsset asset = InputActionAsset.FromJson(json);
+        var asset = InputActionAsset.FromJson(json);
         Attach(asset);
         return asset;
     }
@@ -445,7 +445,7 @@ public sealed class InputService
             return;
         }
         asset.Disable();
-        int index = _assets.IndexOf(asset);
+        var index = _assets.IndexOf(asset);
         if (_evaluating)
         {
             _assets[index] = null;
@@ -464,7 +464,7 @@ public sealed class InputService
         try
         {
             // Assets attached from a callback join at the end of the list and are evaluated this frame.
-            for (int i = 0; i < _assets.Count; i++)
+            for (var i = 0; i < _assets.Count; i++)
             {
                 _assets[i]?.Evaluate();
             }

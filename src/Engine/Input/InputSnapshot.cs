@@ -89,7 +89,7 @@ public struct GamepadSnapshot
     /// <summary>Sets or clears one button.</summary>
     public void SetButton(GamepadButton button, bool down)
     {
-        uint bit = 1u << (int)button;
+        var bit = 1u << (int)button;
         Buttons = down ? Buttons | bit : Buttons & ~bit;
     }
 
@@ -161,7 +161,7 @@ public sealed class InputSnapshot
     /// <summary>Sets or clears one mouse button.</summary>
     public void SetMouseButton(MouseButton button, bool down)
     {
-        uint bit = 1u << (int)button;
+        var bit = 1u << (int)button;
         MouseButtons = down ? MouseButtons | bit : MouseButtons & ~bit;
     }
 
@@ -186,7 +186,7 @@ public sealed class InputSnapshot
         HasKeyboard = HasMouse = HasTouchscreen = false;
         MousePosition = MouseScroll = MouseDelta = Vector2.Zero;
         MouseButtons = 0;
-        for (int i = 0; i < Gamepads.Length; i++)
+        for (var i = 0; i < Gamepads.Length; i++)
         {
             Gamepads[i] = GamepadSnapshot.Unplugged;
         }
@@ -196,12 +196,12 @@ public sealed class InputSnapshot
     /// <summary>Pad slot and button number of a joystick button code; the slot is -1 for JoystickButtonN (any pad).</summary>
     internal static (int Slot, int Button) JoystickButton(KeyCode key)
     {
-        int code = (int)key;
+        var code = (int)key;
         if (code < (int)KeyCode.Joystick1Button0)
         {
             return (-1, code - (int)KeyCode.JoystickButton0);
         }
-        int offset = code - (int)KeyCode.Joystick1Button0;
+        var offset = code - (int)KeyCode.Joystick1Button0;
         return (offset / JoystickBlockSize, offset % JoystickBlockSize);
     }
 

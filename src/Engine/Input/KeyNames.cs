@@ -12,7 +12,7 @@ public static class KeyNames
     /// <summary>The name of a key code; numbers outside the table are written as decimal text.</summary>
     public static string Of(KeyCode code)
     {
-        int index = (int)code;
+        var index = (int)code;
         return (uint)index < TableSize ? Names[index] : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -22,11 +22,11 @@ public static class KeyNames
     private static string[] BuildNames()
     {
         var names = new string[TableSize];
-        for (int i = 0; i < names.Length; i++)
+        for (var i = 0; i < names.Length; i++)
         {
             names[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        foreach (KeyCode code in Enum.GetValues<KeyCode>())
+        foreach (var code in Enum.GetValues<KeyCode>())
         {
             names[(int)code] = code.ToString();
         }
@@ -36,7 +36,7 @@ public static class KeyNames
     private static Dictionary<string, KeyCode> BuildCodes()
     {
         var codes = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
-        foreach (KeyCode code in Enum.GetValues<KeyCode>())
+        foreach (var code in Enum.GetValues<KeyCode>())
         {
             codes[code.ToString()] = code;
         }

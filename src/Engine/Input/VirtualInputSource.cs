@@ -42,7 +42,7 @@ public sealed class VirtualInputSource : IInputSource
     /// <summary>Holds or releases a key, mouse button or joystick button.</summary>
     public void SetKey(KeyCode key, bool down)
     {
-        int code = (int)key;
+        var code = (int)key;
         if (code < InputSnapshot.KeyboardCodeLimit)
         {
             if (down)
@@ -61,7 +61,7 @@ public sealed class VirtualInputSource : IInputSource
         else
         {
             // "Any pad" codes press pad 0.
-            (int slot, int button) = InputSnapshot.JoystickButton(key);
+            (var slot, var button) = InputSnapshot.JoystickButton(key);
             slot = Math.Max(slot, 0);
             if (slot < _pads.Length && button <= (int)GamepadButton.Touchpad)
             {
@@ -73,7 +73,7 @@ public sealed class VirtualInputSource : IInputSource
     /// <summary>Holds or releases a mouse button.</summary>
     public void SetMouseButton(MouseButton button, bool down)
     {
-        uint bit = 1u << (int)button;
+        var bit = 1u << (int)button;
         _mouseButtons = down ? _mouseButtons | bit : _mouseButtons & ~bit;
     }
 
@@ -115,7 +115,7 @@ public sealed class VirtualInputSource : IInputSource
     /// <summary>Moves a finger that is down.</summary>
     public void TouchMove(int fingerId, Vector2 position)
     {
-        int index = FindTouch(fingerId);
+        var index = FindTouch(fingerId);
         if (index >= 0)
         {
             _touches[index].Position = position;
@@ -125,7 +125,7 @@ public sealed class VirtualInputSource : IInputSource
     /// <summary>Lifts a finger; it is reported as ended once (after its begin, if that was not reported yet).</summary>
     public void TouchEnd(int fingerId, bool canceled = false)
     {
-        int index = FindTouch(fingerId);
+        var index = FindTouch(fingerId);
         if (index >= 0)
         {
             _touches[index].EndAs = canceled ? TouchPhase.Canceled : TouchPhase.Ended;
@@ -138,7 +138,7 @@ public sealed class VirtualInputSource : IInputSource
         snapshot.HasKeyboard = HasKeyboard;
         if (HasKeyboard)
         {
-            foreach (KeyCode key in _keys)
+            foreach (var key in _keys)
             {
                 snapshot.SetKey(key, true);
             }
@@ -156,12 +156,12 @@ public sealed class VirtualInputSource : IInputSource
         _pads.CopyTo(snapshot.Gamepads, 0);
 
         snapshot.HasTouchscreen = HasTouchscreen;
-        for (int i = 0; i < _touches.Count; i++)
+        for (var i = 0; i < _touches.Count; i++)
         {
-            VirtualTouch touch = _touches[i];
+            var touch = _touches[i];
             if (HasTouchscreen)
             {
-                TouchPhase phase = touch.Phase == TouchPhase.Began ? TouchPhase.Began : touch.EndAs ?? TouchPhase.Moved;
+                var phase = touch.Phase == TouchPhase.Began ? TouchPhase.Began : touch.EndAs ?? TouchPhase.Moved;
                 snapshot.AddTouch(touch.FingerId, touch.Position, phase);
             }
             if (touch.Phase == TouchPhase.Began)
@@ -177,7 +177,7 @@ public sealed class VirtualInputSource : IInputSource
 
     private int FindTouch(int fingerId)
     {
-        for (int i = 0; i < _touches.Count; i++)
+        for (var i = 0; i < _touches.Count; i++)
         {
             if (_touches[i].FingerId == fingerId)
             {

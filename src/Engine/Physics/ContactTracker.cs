@@ -79,7 +79,7 @@ internal sealed class ContactTracker
     {
         var flip = a.State.Serial > b.State.Serial;
         var record = Touch(a, b, trigger: false);
-        contact.GetWorldManifold(out AVector2 normal, out var points);
+        contact.GetWorldManifold(out var normal, out var points);
         var n = new Vector2(normal.X, normal.Y);
         if (flip)
         {

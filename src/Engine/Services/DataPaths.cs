@@ -38,9 +38,11 @@ public sealed class DataPaths
 
     internal static DataPaths Resolve(string? dataDirOption, Func<string, string?> getVariable)
     {
-        string? root = NonEmpty(dataDirOption) ?? NonEmpty(getVariable(DataDirVariable));
+        var root = NonEmpty(dataDirOption) ?? NonEmpty(getVariable(DataDirVariable));
         if (root is not null)
+        {
             return new DataPaths(Path.Combine(root, "config"), Path.Combine(root, "data"));
+        }
 
         if (OperatingSystem.IsWindows())
         {
@@ -51,11 +53,11 @@ public sealed class DataPaths
         if (OperatingSystem.IsMacOS())
         {
             // ~/Library/Application Support holds both; their file names do not collide.
-            string support = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderTitle);
+            var support = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderTitle);
             return new DataPaths(support, support);
         }
 
-        string home = NonEmpty(getVariable("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = NonEmpty(getVariable("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return new DataPaths(
             Path.Combine(XdgBase(getVariable("XDG_CONFIG_HOME"), home, ".config"), AppFolder),
             Path.Combine(XdgBase(getVariable("XDG_DATA_HOME"), home, Path.Combine(".local", "share")), AppFolder));
@@ -67,13 +69,13 @@ public sealed class DataPaths
     /// Throws <see cref="ArgumentException"/> for a name that is not a plain file name (see <see cref="TryGetDataFile"/>).
     /// </summary>
     public string DataFile(string name) =>
-        TryGetDataFile(name, out string? path)
+        TryGetDataFile(name, out var path)
             ? path
             : throw new ArgumentException($"'{name}' is not a plain file name for the data folder.", nameof(name));
 
     /// <summary>Like <see cref="DataFile"/> for the config folder.</summary>
     public string ConfigFile(string name) =>
-        TryJoin(ConfigFolder, name, out string? path)
+        TryJoin(ConfigFolder, name, out var path)
             ? path
             : throw new ArgumentException($"'{name}' is not a plain file name for the config folder.", nameof(name));
 
@@ -87,13 +89,19 @@ public sealed class DataPaths
     private static bool TryJoin(string folder, string name, [NotNullWhen(true)] out string? path)
     {
         path = null;
-        string fileName = name.TrimStart('/', '\\');
+        var fileName = name.TrimStart('/', '\\');
         if (!IsPlainFileName(fileName))
+        {
             return false;
-        string joined = Path.GetFullPath(Path.Combine(folder, fileName));
+        }
+
+        var joined = Path.GetFullPath(Path.Combine(folder, fileName));
         // Belt and braces: the result must sit directly in the folder.
         if (!string.Equals(Path.GetDirectoryName(joined), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
+        {
             return false;
+        }
+
         Directory.CreateDirectory(folder);
         path = joined;
         return true;
@@ -102,11 +110,16 @@ public sealed class DataPaths
     private static bool IsPlainFileName(string name)
     {
         if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(ForbiddenNameChars) >= 0)
+        {
             return false;
-        foreach (char c in name)
+        }
+
+        foreach (var c in name)
         {
             if (char.IsControl(c))
+            {
                 return false;
+            }
         }
         return true;
     }

@@ -41,9 +41,9 @@ public static class SafeFile
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> content)
     {
-        string fullPath = Path.GetFullPath(path);
+        var fullPath = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        string tempPath = CreateTemp(fullPath, out FileStream stream);
+        var tempPath = CreateTemp(fullPath, out var stream);
         try
         {
             using (stream)
@@ -67,7 +67,10 @@ public static class SafeFile
     public static void WriteSmallFile(string path, ReadOnlySpan<byte> content)
     {
         if (content.Length > MaxSmallFileBytes)
+        {
             throw new IOException($"{content.Length} bytes is more than the {MaxSmallFileBytes} that reading takes");
+        }
+
         WriteAtomic(path, content);
     }
 
@@ -77,13 +80,16 @@ public static class SafeFile
     /// </summary>
     public static int RemoveStaleTemporaryFiles(string folder)
     {
-        int removed = 0;
+        var removed = 0;
         try
         {
-            foreach (string file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
             {
                 if (!IsTempName(Path.GetFileName(file)) || !TryDelete(file))
+                {
                     continue;
+                }
+
                 Log.Info($"Removed {file}, left by a save that was interrupted.");
                 removed++;
             }
@@ -109,7 +115,10 @@ public static class SafeFile
         bytes = [];
         problem = "";
         if (!Exists(path))
+        {
             return FileReadOutcome.Missing;
+        }
+
         if (Directory.Exists(path))
         {
             problem = "it is a folder";
@@ -118,9 +127,11 @@ public static class SafeFile
 
         try
         {
-            using FileStream? stream = OpenForReading(path, out problem);
+            using var stream = OpenForReading(path, out problem);
             if (stream is null)
+            {
                 return FileReadOutcome.Unusable;
+            }
             // Pipes, sockets and terminals cannot seek; a regular file always can.
             if (!stream.CanSeek)
             {
@@ -136,7 +147,7 @@ public static class SafeFile
 
             // Read up to one byte past the limit rather than trusting the reported length: devices report none.
             var buffer = new byte[Math.Min(maxBytes + 1L, stream.Length + 1)];
-            int total = 0;
+            var total = 0;
             while (true)
             {
                 if (total == buffer.Length)
@@ -148,9 +159,12 @@ public static class SafeFile
                     }
                     Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
                 }
-                int read = stream.Read(buffer, total, buffer.Length - total);
+                var read = stream.Read(buffer, total, buffer.Length - total);
                 if (read == 0)
+                {
                     break;
+                }
+
                 total += read;
             }
             bytes = buffer.AsSpan(0, total).ToArray();
@@ -170,17 +184,25 @@ public static class SafeFile
     /// </summary>
     public static string? SetAside(string path)
     {
-        for (int attempt = 0; attempt < 1000; attempt++)
+        for (var attempt = 0; attempt < 1000; attempt++)
         {
-            string target = attempt == 0 ? path + CorruptSuffix : $"{path}.{attempt}{CorruptSuffix}";
+            var target = attempt == 0 ? path + CorruptSuffix : $"{path}.{attempt}{CorruptSuffix}";
             if (Exists(target))
+            {
                 continue;
+            }
+
             try
             {
                 if (Directory.Exists(path))
+                {
                     Directory.Move(path, target);
+                }
                 else
+                {
                     File.Move(path, target, overwrite: false);
+                }
+
                 return target;
             }
             catch (IOException) when (Exists(path) && Exists(target))
@@ -199,9 +221,9 @@ public static class SafeFile
 
     private static string CreateTemp(string fullPath, out FileStream stream)
     {
-        for (int attempt = 0; ; attempt++)
+        for (var attempt = 0; ; attempt++)
         {
-            string tempPath = $"{fullPath}.{RandomNumberGenerator.GetString(TempNameChars, TempNameLength)}{TempSuffix}";
+            var tempPath = $"{fullPath}.{RandomNumberGenerator.GetString(TempNameChars, TempNameLength)}{TempSuffix}";
             try
             {
                 // CreateNew fails on anything already there, a link included, so the write never goes through one.
@@ -218,13 +240,18 @@ public static class SafeFile
     private static bool IsTempName(string name)
     {
         // "NAME." + random + ".tmp"
-        int randomStart = name.Length - TempSuffix.Length - TempNameLength;
+        var randomStart = name.Length - TempSuffix.Length - TempNameLength;
         if (randomStart < 2 || name[randomStart - 1] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
             return false;
-        foreach (char c in name.AsSpan(randomStart, TempNameLength))
+        }
+
+        foreach (var c in name.AsSpan(randomStart, TempNameLength))
         {
             if (!TempNameChars.Contains(c, StringComparison.Ordinal))
+            {
                 return false;
+            }
         }
         return true;
     }
@@ -233,10 +260,15 @@ public static class SafeFile
     {
         problem = "";
         if (!UnixFile.IsAvailable)
+        {
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
         // Opening a pipe without a writer waits for one: open without waiting, then look at what it is.
         if (UnixFile.TryOpenReadNonBlocking(path, out var handle, out problem))
+        {
             return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+
         return null;
     }
 

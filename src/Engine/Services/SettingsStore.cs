@@ -13,7 +13,7 @@ public sealed class SettingsStore
     /// <summary>Name of the settings file inside its folder.</summary>
     public const string FileName = "settings.json";
 
-    private readonly Dictionary<string, Setting> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> and loads it. A missing file means no settings yet;
@@ -32,37 +32,37 @@ public sealed class SettingsStore
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out Setting s) && s.Kind == Kind.Int ? s.Int : defaultValue;
+        _values.TryGetValue(key, out var s) && s.Kind == Kind.Int ? s.Int : defaultValue;
 
     /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out Setting s) && s.Kind == Kind.Float ? s.Float : defaultValue;
+        _values.TryGetValue(key, out var s) && s.Kind == Kind.Float ? s.Float : defaultValue;
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> if it holds none.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out Setting s) && s.Kind == Kind.String ? s.String! : defaultValue;
+        _values.TryGetValue(key, out var s) && s.Kind == Kind.String ? s.String! : defaultValue;
 
     /// <summary>Stores an integer, replacing any value of the key.</summary>
-    public void SetInt(string key, int value) => values[key] = new Setting(Kind.Int, value, 0f, null);
+    public void SetInt(string key, int value) => _values[key] = new Setting(Kind.Int, value, 0f, null);
 
     /// <summary>Stores a float, replacing any value of the key.</summary>
-    public void SetFloat(string key, float value) => values[key] = new Setting(Kind.Float, 0, value, null);
+    public void SetFloat(string key, float value) => _values[key] = new Setting(Kind.Float, 0, value, null);
 
     /// <summary>Stores a string, replacing any value of the key.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        values[key] = new Setting(Kind.String, 0, 0f, value);
+        _values[key] = new Setting(Kind.String, 0, 0f, value);
     }
 
     /// <summary>True if the key holds a value of any type.</summary>
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>Removes the key and its value.</summary>
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => _values.Remove(key);
 
     /// <summary>Removes every key.</summary>
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => _values.Clear();
 
     /// <summary>
     /// Writes the settings to disk atomically (the previous file survives a crash mid-save).
@@ -71,7 +71,7 @@ public sealed class SettingsStore
     public bool Save()
     {
         var file = new SettingsFile();
-        foreach ((string key, Setting setting) in values)
+        foreach ((var key, var setting) in _values)
         {
             switch (setting.Kind)
             {
@@ -81,7 +81,10 @@ public sealed class SettingsStore
                 case Kind.Float:
                     // A non-finite float would read back as missing: leave it out.
                     if (float.IsFinite(setting.Float))
+                    {
                         file.Floats!.Add(key, setting.Float);
+                    }
+
                     break;
                 default:
                     file.Strings!.Add(key, setting.String);
@@ -104,7 +107,7 @@ public sealed class SettingsStore
     private void Load()
     {
         SafeFile.RemoveStaleTemporaryFiles(Path.GetDirectoryName(FilePath)!);
-        switch (SafeFile.TryReadAll(FilePath, SafeFile.MaxSmallFileBytes, out byte[] bytes, out string problem))
+        switch (SafeFile.TryReadAll(FilePath, SafeFile.MaxSmallFileBytes, out var bytes, out var problem))
         {
             case FileReadOutcome.Missing:
                 return;
@@ -118,14 +121,17 @@ public sealed class SettingsStore
         {
             ReadOnlySpan<byte> json = bytes;
             if (json.StartsWith(Encoding.UTF8.Preamble))
+            {
                 json = json[Encoding.UTF8.Preamble.Length..];
-            SettingsFile file = JsonSerializer.Deserialize(json, SettingsJsonContext.Readable.SettingsFile)
+            }
+
+            var file = JsonSerializer.Deserialize(json, SettingsJsonContext.Readable.SettingsFile)
                 ?? throw new JsonException("the file holds null");
             Fill(file, ref nonFinite);
         }
         catch (JsonException e)
         {
-            values.Clear();
+            _values.Clear();
             SetAside(e.Message);
             return;
         }
@@ -139,33 +145,47 @@ public sealed class SettingsStore
 
     private void SetAside(string problem)
     {
-        string? movedTo = SafeFile.SetAside(FilePath);
-        string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
+        var movedTo = SafeFile.SetAside(FilePath);
+        var where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
         Log.Warning($"Settings file {FilePath} could not be read ({Log.Shorten(problem)}); {where} and started with default settings.");
     }
 
     private void Fill(SettingsFile file, ref List<string>? nonFinite)
     {
         if (file.Ints is null || file.Floats is null || file.Strings is null)
+        {
             throw new JsonException("a section is null");
-        foreach ((string key, int value) in file.Ints)
+        }
+
+        foreach ((var key, var value) in file.Ints)
+        {
             Add(key, new Setting(Kind.Int, value, 0f, null));
-        foreach ((string key, float value) in file.Floats)
+        }
+
+        foreach ((var key, var value) in file.Floats)
         {
             // NaN or a number too large for a float (read as infinity) would pass through every clamp: read it as missing.
             if (float.IsFinite(value))
+            {
                 Add(key, new Setting(Kind.Float, 0, value, null));
+            }
             else
+            {
                 (nonFinite ??= []).Add($"\"{key}\"");
+            }
         }
-        foreach ((string key, string? value) in file.Strings)
+        foreach ((var key, var value) in file.Strings)
+        {
             Add(key, new Setting(Kind.String, 0, 0f, value ?? throw new JsonException($"\"{Log.Shorten(key)}\" is null")));
+        }
     }
 
     private void Add(string key, Setting setting)
     {
-        if (!values.TryAdd(key, setting))
+        if (!_values.TryAdd(key, setting))
+        {
             throw new JsonException($"\"{Log.Shorten(key)}\" appears in more than one section");
+        }
     }
 
     private enum Kind : byte

@@ -21,7 +21,7 @@ internal static partial class UnixFile
     /// <summary>Opens <paramref name="path"/> for reading without blocking; on failure gives the system's reason.</summary>
     public static bool TryOpenReadNonBlocking(string path, out SafeFileHandle handle, out string problem)
     {
-        int fd = Open(path, ReadOnly | OpenFlags);
+        var fd = Open(path, ReadOnly | OpenFlags);
         if (fd < 0)
         {
             handle = new SafeFileHandle();

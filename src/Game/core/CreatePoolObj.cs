@@ -29,7 +29,7 @@ public sealed class CreatePoolObj : Component
             }
 
             var parent = order.ParentObj.IsAlive() ? order.ParentObj.Transform : null;
-            for (int i = 0; i < order.Amount; i++)
+            for (var i = 0; i < order.Amount; i++)
             {
                 var copy = ObjectPool.CopyInactive(World, template, parent);
                 pool.Pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = order.ıd });

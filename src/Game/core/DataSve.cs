@@ -25,7 +25,7 @@ public sealed class DataSve : Component
                 continue;
             }
 
-            if (!World.Paths.TryGetDataFile(MissionFile.FileName(persisterName, mission.m_StartLevelİndex), out string? path))
+            if (!World.Paths.TryGetDataFile(MissionFile.FileName(persisterName, mission.m_StartLevelİndex), out var path))
             {
                 Log.Warning($"{this}: '{persisterName}' does not make plain file names; no mission progress was loaded.");
                 return;

@@ -41,7 +41,7 @@ public sealed class Mission
             return false;
         }
 
-        string path = paths.DataFile(MissionFile.FileName(MissionFile.SavePersister, m_StartLevelİndex));
+        var path = paths.DataFile(MissionFile.FileName(MissionFile.SavePersister, m_StartLevelİndex));
         var record = new MissionRecord
         {
             m_MissionCod = m_MissionCod,
@@ -52,7 +52,7 @@ public sealed class Mission
             m_Prize = m_Prize,
             m_NextMission = m_NextMission is null ? null : new AssetReference { Id = m_NextMission.Id },
         };
-        string json = JsonSerializer.Serialize(record, SaveJsonContext.Compact.MissionRecord);
+        var json = JsonSerializer.Serialize(record, SaveJsonContext.Compact.MissionRecord);
         try
         {
             SafeFile.WriteSmallFile(path, MissionFile.Encode(json));
@@ -73,15 +73,15 @@ public sealed class Mission
     /// </summary>
     internal bool Load(string path)
     {
-        string kept = $"mission '{m_MissionCod}' as it was";
-        byte[]? bytes = SaveFiles.Read(path, kept);
+        var kept = $"mission '{m_MissionCod}' as it was";
+        var bytes = SaveFiles.Read(path, kept);
         if (bytes is null)
         {
             return false;
         }
 
         MissionRecord? record = null;
-        if (MissionFile.TryDecode(bytes, out string? json, out string problem))
+        if (MissionFile.TryDecode(bytes, out var json, out var problem))
         {
             try
             {

@@ -33,10 +33,10 @@ internal static class MissionFile
     /// </summary>
     public static byte[] Encode(string text)
     {
-        int textBytes = Encoding.UTF8.GetByteCount(text);
+        var textBytes = Encoding.UTF8.GetByteCount(text);
         var buffer = new byte[17 + 1 + 4 + SevenBitLength(textBytes) + textBytes + 1];
         var span = buffer.AsSpan();
-        int at = 0;
+        var at = 0;
         span[at++] = SerializedStreamHeader;
         at = WriteInt32(span, at, 1);
         at = WriteInt32(span, at, -1);
@@ -44,7 +44,7 @@ internal static class MissionFile
         at = WriteInt32(span, at, 0);
         span[at++] = BinaryObjectString;
         at = WriteInt32(span, at, 1);
-        for (uint length = (uint)textBytes; ; length >>= 7)
+        for (var length = (uint)textBytes; ; length >>= 7)
         {
             if (length < 0x80)
             {
@@ -102,8 +102,8 @@ internal static class MissionFile
 
     private static int SevenBitLength(int value)
     {
-        int bytes = 1;
-        for (uint v = (uint)value; v >= 0x80; v >>= 7)
+        var bytes = 1;
+        for (var v = (uint)value; v >= 0x80; v >>= 7)
         {
             bytes++;
         }

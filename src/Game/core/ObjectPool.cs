@@ -36,7 +36,7 @@ public sealed class ObjectPool : Component
     {
         if (EntriesOf(m_GetID) is { } entries)
         {
-            for (int i = 0; i < entries.Count; i++)
+            for (var i = 0; i < entries.Count; i++)
             {
                 var entry = entries[i];
                 var obj = entry.PooledObj;
@@ -89,7 +89,7 @@ public sealed class ObjectPool : Component
     {
         var pool = Pool;
         var wanted = results.Count + count;
-        for (int i = 0; i < pool.Count && results.Count < wanted; i++)
+        for (var i = 0; i < pool.Count && results.Count < wanted; i++)
         {
             var entry = pool[i];
             if (entry.PooledObjID != m_GetID)
@@ -130,7 +130,7 @@ public sealed class ObjectPool : Component
     public void RealeseALL()
     {
         var pool = Pool;
-        for (int i = 0; i < pool.Count; i++)
+        for (var i = 0; i < pool.Count; i++)
         {
             pool[i].PooledObj?.SetActive(false);
         }
@@ -143,7 +143,7 @@ public sealed class ObjectPool : Component
     /// </summary>
     internal static SceneObject CopyInactive(World world, SceneObject template, Transform? parent)
     {
-        bool switchOff = template.IsTemplate && template.ActiveSelf;
+        var switchOff = template.IsTemplate && template.ActiveSelf;
         if (switchOff)
         {
             template.SetActive(false);

@@ -13,7 +13,7 @@ internal static class SaveFiles
     /// </summary>
     public static byte[]? Read(string path, string kept)
     {
-        switch (SafeFile.TryReadAll(path, SafeFile.MaxSmallFileBytes, out byte[] bytes, out string problem))
+        switch (SafeFile.TryReadAll(path, SafeFile.MaxSmallFileBytes, out var bytes, out var problem))
         {
             case FileReadOutcome.Read:
                 return bytes;
@@ -28,8 +28,8 @@ internal static class SaveFiles
     /// <summary>Moves an unusable save aside (".corrupt") and warns, naming the file and what was kept.</summary>
     public static void SetAside(string path, string problem, string kept)
     {
-        string? movedTo = SafeFile.SetAside(path);
-        string where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
+        var movedTo = SafeFile.SetAside(path);
+        var where = movedTo is null ? "it could not be moved aside" : $"moved it to {movedTo}";
         Log.Warning($"Save file {path} could not be used ({Log.Shorten(problem)}); {where} and kept {Log.Shorten(kept)}.");
     }
 }

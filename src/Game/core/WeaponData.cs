@@ -15,7 +15,7 @@ public sealed class WeaponData
     /// <summary>Replaces the file with the saved inventory. Returns false, logging an error, when it could not be written.</summary>
     public bool Save(DataPaths paths)
     {
-        string path = paths.DataFile(jsonFilePath);
+        var path = paths.DataFile(jsonFilePath);
         var file = new SavedWeaponsFile { SavedEnvantory = new List<string?>(SavedEnvantory.Count) };
         foreach (var weapon in SavedEnvantory)
         {
@@ -51,7 +51,7 @@ public sealed class WeaponData
     /// </summary>
     public bool Load(DataPaths paths, WeaponCatalog catalog)
     {
-        string path = paths.DataFile(jsonFilePath);
+        var path = paths.DataFile(jsonFilePath);
         if (!SafeFile.Exists(path))
         {
             Log.Warning("Kayıt dosyası bulunamadı: " + path);
@@ -59,7 +59,7 @@ public sealed class WeaponData
         }
 
         const string kept = "the saved weapons as they were";
-        byte[]? bytes = SaveFiles.Read(path, kept);
+        var bytes = SaveFiles.Read(path, kept);
         if (bytes is null)
         {
             return false;
@@ -105,9 +105,9 @@ public sealed class WeaponData
         }
 
         var weapons = new List<Weapon>(ids.Count);
-        foreach (string? id in ids)
+        foreach (var id in ids)
         {
-            if (id is null || !catalog.TryGet(id, out Weapon? weapon))
+            if (id is null || !catalog.TryGet(id, out var weapon))
             {
                 problem = id is null ? "it holds an empty weapon entry" : $"it names the unknown weapon '{id}'";
                 return null;

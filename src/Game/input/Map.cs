@@ -139,7 +139,7 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
     public InputControlScheme? SchemeFor(InputDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        InputLayout layout = device.Layout;
+        var layout = device.Layout;
         if (layout.IsA(InputLayouts.DualSenseGamepadHID))
         {
             return DualSenseScheme;
@@ -175,14 +175,14 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
     /// </summary>
     public void UseSchemeOf(InputDevice? pad)
     {
-        InputControlScheme? scheme = pad is null ? null : SchemeFor(pad);
+        var scheme = pad is null ? null : SchemeFor(pad);
         if (scheme is null)
         {
             BindingMask = null;
             return;
         }
 
-        string keyboard = KeyboardMouseScheme.BindingGroup;
+        var keyboard = KeyboardMouseScheme.BindingGroup;
         BindingMask = new InputBindingMask(scheme == KeyboardMouseScheme ? keyboard : keyboard + ";" + scheme.BindingGroup);
     }
 
@@ -202,7 +202,7 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
 
     private static string ReadDescription()
     {
-        using Stream stream = typeof(Map).Assembly.GetManifestResourceStream(ResourceName)
+        using var stream = typeof(Map).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"The embedded input actions {ResourceName} are missing from the game.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();

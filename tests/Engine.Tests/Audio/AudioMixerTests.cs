@@ -10,7 +10,7 @@ public class AudioMixerTests
     [InlineData(2f)]
     [InlineData(0.25f)]
     [InlineData(3f)]
-    public void Pitch_ResamplesTheClipToItsLengthOverPitch(float pitch)
+    public void Pitch_resamples_the_clip_to_its_length_over_pitch(float pitch)
     {
         const int frames = 4410;
         using var mixer = new AudioMixer();
@@ -18,15 +18,18 @@ public class AudioMixerTests
 
         var output = AudioTestData.Mix(mixer, (int)(frames / pitch) + 1000);
 
-        int sounding = 0;
-        for (int i = 0; i < output.Length; i += 2)
+        var sounding = 0;
+        for (var i = 0; i < output.Length; i += 2)
+        {
             sounding += output[i] != 0 ? 1 : 0;
+        }
+
         Assert.InRange(sounding, frames / pitch - 1, frames / pitch + 1);
         Assert.False(mixer.IsPlaying(handle));
     }
 
     [Fact]
-    public void Loop_KeepsPlayingUntilStopped()
+    public void A_looped_sound_keeps_playing_until_stopped()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.Play(AudioTestData.Constant(100), loop: true);
@@ -42,24 +45,31 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FullPool_StealsTheOldestVoiceAndNeverThrows()
+    public void A_full_pool_steals_the_oldest_voice_and_never_throws()
     {
         using var mixer = new AudioMixer(maxVoices: 4);
         var clip = AudioTestData.Constant(44100);
         var handles = new VoiceHandle[10];
 
-        for (int i = 0; i < handles.Length; i++)
+        for (var i = 0; i < handles.Length; i++)
+        {
             handles[i] = mixer.Play(clip, volume: 0.5f);
+        }
 
         Assert.Equal(4, mixer.ActiveVoices);
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
+        {
             Assert.False(mixer.IsPlaying(handles[i]));
-        for (int i = 6; i < 10; i++)
+        }
+
+        for (var i = 6; i < 10; i++)
+        {
             Assert.True(mixer.IsPlaying(handles[i]));
+        }
     }
 
     [Fact]
-    public void FullPool_StealsTheQuietestVoiceFirst()
+    public void A_full_pool_steals_the_quietest_voice_first()
     {
         using var mixer = new AudioMixer(maxVoices: 3);
         var clip = AudioTestData.Constant(44100);
@@ -77,7 +87,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void StaleHandle_DoesNothingToTheVoiceThatReusedItsSlot()
+    public void A_stale_handle_does_nothing_to_the_voice_that_reused_its_slot()
     {
         using var mixer = new AudioMixer(maxVoices: 1);
         var clip = AudioTestData.Constant(44100);
@@ -96,7 +106,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Handle_ChangesVolumeAndPitchOfItsSound()
+    public void A_handle_changes_the_volume_and_pitch_of_its_sound()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.Play(AudioTestData.Constant(44100, 0.5f));
@@ -110,7 +120,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void NothingToPlay_ReturnsNoHandle()
+    public void Nothing_to_play_returns_no_handle()
     {
         using var mixer = new AudioMixer();
 
@@ -125,7 +135,7 @@ public class AudioMixerTests
     [InlineData(6f, 0.5f)]
     [InlineData(10f, 0f)]
     [InlineData(50f, 0f)]
-    public void RollOff_IsLinearBetweenMinAndMaxDistance(float distance, float expected)
+    public void Roll_off_is_linear_between_min_and_max_distance(float distance, float expected)
     {
         Assert.Equal(expected, Spatial.RollOff(distance, 2f, 10f), 5);
 
@@ -139,7 +149,7 @@ public class AudioMixerTests
     [Theory]
     [InlineData(-5f, -1)]
     [InlineData(5f, 1)]
-    public void PositionalSound_PansTowardsItsSide(float x, int side)
+    public void A_positional_sound_pans_towards_its_side(float x, int side)
     {
         using var mixer = new AudioMixer { ListenerPosition = new Vector2(100, 50) };
         mixer.PlayAt(AudioTestData.Constant(44100), mixer.ListenerPosition + new Vector2(x, 0), new SpatialSettings(1f, 20f, 40f, 10f));
@@ -153,7 +163,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PositionalSound_BeyondMaxDistanceIsSilent()
+    public void A_positional_sound_beyond_max_distance_is_silent()
     {
         using var mixer = new AudioMixer();
         var handle = mixer.PlayAt(AudioTestData.Constant(44100), new Vector2(0, 30), new SpatialSettings(1f, 5f, 20f, 10f));
@@ -173,7 +183,7 @@ public class AudioMixerTests
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(0f, 1f, 1f, 0f)]
     [InlineData(1f, 1f, 0f, 0.2f)]
-    public void Buses_ScaleTheEffects(float master, float effects, float music, float expected)
+    public void Buses_scale_the_effects(float master, float effects, float music, float expected)
     {
         using var mixer = new AudioMixer { MasterVolume = master, EffectsVolume = effects, MusicVolume = music };
         mixer.Play(AudioTestData.Constant(44100, 0.2f));
@@ -185,7 +195,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Buses_ScaleTheMusic()
+    public void Buses_scale_the_music()
     {
         var track = MusicTests.Tone();
         float Level(float master, float music, float effects)
@@ -195,7 +205,7 @@ public class AudioMixerTests
             return AudioTestData.Rms(AudioTestData.Mix(mixer, 8820));
         }
 
-        float full = Level(1, 1, 1);
+        var full = Level(1, 1, 1);
         Assert.InRange(full, 0.01f, 0.7f);
         Assert.Equal(full * 0.5f, Level(0.5f, 1, 1), 4);
         Assert.Equal(full * 0.25f, Level(1, 0.25f, 1), 4);
@@ -204,7 +214,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Volumes_AreClampedToUnitRange()
+    public void Volumes_are_clamped_to_the_unit_range()
     {
         using var mixer = new AudioMixer { MasterVolume = 2f, MusicVolume = -1f, EffectsVolume = float.NaN };
 
@@ -212,17 +222,22 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void SilentOutput_PlaysSoundsOutInRealTime()
+    public void The_silent_output_plays_sounds_out_in_real_time()
     {
         using var mixer = new AudioMixer(new SilentAudioOutput());
         var handle = mixer.PlayAt(AudioTestData.Constant(AudioFormat.SampleRate / 10), new Vector2(3, 4));
         mixer.Music.Play(MusicTests.Tone());
 
-        for (int frame = 0; frame < 5; frame++)
+        for (var frame = 0; frame < 5; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
+
         Assert.True(mixer.IsPlaying(handle));
-        for (int frame = 0; frame < 2; frame++)
+        for (var frame = 0; frame < 2; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
 
         Assert.False(mixer.IsPlaying(handle));
         Assert.False(mixer.Output.IsAudible);
@@ -231,19 +246,22 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PlayAndMix_AllocateNothing()
+    public void Playing_and_mixing_allocate_nothing()
     {
         using var mixer = new AudioMixer();
         var clip = AudioTestData.Constant(44100);
         var buffer = new float[882 * 2];
         mixer.Music.Play(MusicTests.Tone());
-        for (int i = 0; i < 40; i++)
+        for (var i = 0; i < 40; i++)
+        {
             mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 1.3f);
+        }
+
         mixer.Mix(buffer);
 
-        long allocated = Allocations.Steady(() =>
+        var allocated = Allocations.Steady(() =>
         {
-            for (int i = 0; i < 40; i++)
+            for (var i = 0; i < 40; i++)
             {
                 var handle = mixer.PlayAt(clip, new Vector2(i, 0), 0.5f, 0.7f);
                 mixer.SetVolume(handle, 0.4f);

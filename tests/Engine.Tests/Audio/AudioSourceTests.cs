@@ -13,7 +13,7 @@ public class AudioSourceTests
     [InlineData(2f, false)]
     [InlineData(0.5f, false)]
     [InlineData(2f, true)]
-    public void IsPlaying_TurnsFalseWhenTheSoundEnds_AfterItsLengthOverPitch(float pitch, bool oneShot)
+    public void Is_playing_turns_false_when_the_sound_ends_after_its_length_over_pitch(float pitch, bool oneShot)
     {
         using var world = TestWorlds.Create();
         var source = Source(world, Vector2.Zero);
@@ -41,7 +41,7 @@ public class AudioSourceTests
     [InlineData(20f, true)]
     [InlineData(28.5f, false)]
     [InlineData(500f, false)]
-    public void PositionalSound_FadesToSilenceAtMaxDistance(float distance, bool audible)
+    public void A_positional_sound_fades_to_silence_at_max_distance(float distance, bool audible)
     {
         using var world = TestWorlds.Create();
         var output = RecordingAudioOutput.On(world);
@@ -57,7 +57,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PositionalSound_PansByTheListenerAndFollowsItsObject()
+    public void A_positional_sound_pans_by_the_listener_and_follows_its_object()
     {
         using var world = TestWorlds.Create();
         var output = RecordingAudioOutput.On(world);
@@ -86,7 +86,7 @@ public class AudioSourceTests
     [InlineData(AudioBus.Effects, 0f, 1f, true)]
     [InlineData(AudioBus.Music, 1f, 0f, true)]
     [InlineData(AudioBus.Music, 0f, 1f, false)]
-    public void Output_ChoosesTheBusWhoseVolumeApplies(AudioBus bus, float musicVolume, float effectsVolume, bool audible)
+    public void Output_chooses_the_bus_whose_volume_applies(AudioBus bus, float musicVolume, float effectsVolume, bool audible)
     {
         using var world = TestWorlds.Create();
         var output = RecordingAudioOutput.On(world);
@@ -105,7 +105,7 @@ public class AudioSourceTests
     [InlineData("destroy")]
     [InlineData("deactivate")]
     [InlineData("disable")]
-    public void LosingTheObjectOrComponent_StopsEverySound(string how)
+    public void Losing_the_object_or_component_stops_every_sound(string how)
     {
         using var world = TestWorlds.Create();
         var source = Source(world, Vector2.Zero);
@@ -134,7 +134,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PooledSource_ReusedManyTimes_LeaksNoVoicesAndPlaysWithoutAllocating()
+    public void A_pooled_source_reused_many_times_leaks_no_voices_and_plays_without_allocating()
     {
         using var world = TestWorlds.Create();
         var source = Source(world, Vector2.Zero);
@@ -165,7 +165,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Pause_HoldsTheSoundUntilUnPause()
+    public void Pause_holds_the_sound_until_unpause()
     {
         using var world = TestWorlds.Create();
         var source = Source(world, Vector2.Zero);
@@ -186,7 +186,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOnAwake_PlaysTheClipOfACopyOnItsOwnVoice()
+    public void Play_on_awake_plays_the_clip_of_a_copy_on_its_own_voice()
     {
         using var world = TestWorlds.Create();
         var template = world.CreateTemplate("Horn");

@@ -22,16 +22,22 @@ internal static class AudioTestData
     public static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0;
-        foreach (float sample in samples)
+        foreach (var sample in samples)
+        {
             peak = MathF.Max(peak, MathF.Abs(sample));
+        }
+
         return peak;
     }
 
     public static float Rms(ReadOnlySpan<float> samples)
     {
         double sum = 0;
-        foreach (float sample in samples)
+        foreach (var sample in samples)
+        {
             sum += sample * sample;
+        }
+
         return samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / samples.Length);
     }
 }

@@ -6,14 +6,16 @@ namespace Deepwake.Engine.Tests.Audio;
 public class MonoGameAudioOutputTests
 {
     [Fact]
-    public void Output_PlaysOrFallsBackToSilence_WithoutThrowing()
+    public void The_output_plays_or_falls_back_to_silence_without_throwing()
     {
         using var mixer = new AudioMixer(new MonoGameAudioOutput());
         var output = (MonoGameAudioOutput)mixer.Output;
         var handle = mixer.Play(AudioTestData.Constant(AudioFormat.SampleRate / 100));
 
-        for (int frame = 0; frame < 10; frame++)
+        for (var frame = 0; frame < 10; frame++)
+        {
             mixer.Update(1f / 60f);
+        }
 
         Assert.False(mixer.IsPlaying(handle));
         if (output.IsAudible)

@@ -5,7 +5,7 @@ namespace Deepwake.Engine.Tests.Audio;
 public class MusicPlayerTests
 {
     [Fact]
-    public void SecondPlayerOfTheSameTrack_LeavesTheMusicGoingWhenItIsDestroyed()
+    public void A_second_player_of_the_same_track_leaves_the_music_going_when_it_is_destroyed()
     {
         using var world = TestWorlds.Create();
         var track = MusicTests.Tone();
@@ -27,7 +27,7 @@ public class MusicPlayerTests
     }
 
     [Fact]
-    public void Play_ChangesTheTrackAndRestartsIt()
+    public void Play_changes_the_track_and_restarts_it()
     {
         using var world = TestWorlds.Create();
         var first = MusicTests.Tone();

@@ -47,31 +47,33 @@ public class MusicTests
         """;
 
     [Fact]
-    public void Loop_IsSeamless_TheLoopedSongEqualsTheUnrolledOne()
+    public void The_loop_is_seamless_so_the_looped_song_equals_the_unrolled_one()
     {
         var looped = MusicTrack.Parse(Song("\"intro\", \"A\", \"B+2\"", loop: 1), "looped.json");
         var unrolled = MusicTrack.Parse(Song("\"intro\", \"A\", \"B+2\", \"A\", \"B+2\", \"A\"", loop: 0), "unrolled.json");
-        int frames = (int)((looped.Length + (looped.Length - looped.LoopStart) + 0.5f) * AudioFormat.SampleRate);
+        var frames = (int)((looped.Length + (looped.Length - looped.LoopStart) + 0.5f) * AudioFormat.SampleRate);
 
         var a = Render(looped, frames, chunk: 882);
         var b = Render(unrolled, frames, chunk: 1000);
 
         Assert.True(AudioTestData.Rms(a) > 0.01f);
-        int loopFrame = (int)(looped.Length * AudioFormat.SampleRate);
+        var loopFrame = (int)(looped.Length * AudioFormat.SampleRate);
         Assert.True(AudioTestData.Rms(a.AsSpan((loopFrame - 500) * 2, 1000 * 2)) > 0.01f, "the loop point should not fall in silence");
-        for (int i = 0; i < a.Length; i++)
+        for (var i = 0; i < a.Length; i++)
         {
             if (a[i] != b[i])
+            {
                 Assert.Fail($"looped song differs from the unrolled one at frame {i / 2} (loop point at frame {loopFrame})");
+            }
         }
     }
 
     [Fact]
-    public void Track_KnowsItsLengthAndLoopPoint()
+    public void A_track_knows_its_length_and_loop_point()
     {
         var track = MusicTrack.Parse(Song("\"intro\", \"A\", \"B\"", loop: 1), "song.json");
 
-        float row = 60f / (133 * 4);
+        var row = 60f / (133 * 4);
         Assert.Equal(24 * row, track.Length, 4);
         Assert.Equal(8 * row, track.LoopStart, 4);
         Assert.Equal(2, track.ChannelCount);
@@ -80,7 +82,7 @@ public class MusicTests
     [Theory]
     [InlineData("\"intro\", \"C\"", 0, "order[1]", "no pattern is named \"C\"")]
     [InlineData("\"intro\"", 3, "loop", "position in the order list")]
-    public void Parse_Error_InOrderOrLoop_NamesTheField(string order, int loop, string field, string problem)
+    public void A_parse_error_in_order_or_loop_names_the_field(string order, int loop, string field, string problem)
     {
         var error = Assert.Throws<AudioContentException>(() => MusicTrack.Parse(Song(order, loop), "song.json"));
 
@@ -93,9 +95,9 @@ public class MusicTests
     [InlineData("\"A\": { \"drums\": \"k . s\" }", "patterns.A.drums (step 3)", "\"s\" is not a piece")]
     [InlineData("\"A\": { \"pad\": \"C3 .\", \"drums\": \"k\" }", "patterns.A.drums", "has 1 steps where the pattern's other channels have 2")]
     [InlineData("\"A\": { \"bass\": \"C3\" }", "patterns.A.bass", "no channel has this name")]
-    public void Parse_Error_InPattern_NamesThePatternAndChannel(string patterns, string field, string problem)
+    public void A_parse_error_in_a_pattern_names_the_pattern_and_channel(string patterns, string field, string problem)
     {
-        string json = Song("\"intro\"", 0).Replace("\"intro\": { \"pad\": \"C3 . . . . . . .\" },", patterns + ", \"intro\": { \"pad\": \"C3\" },");
+        var json = Song("\"intro\"", 0).Replace("\"intro\": { \"pad\": \"C3 . . . . . . .\" },", patterns + ", \"intro\": { \"pad\": \"C3\" },");
 
         var error = Assert.Throws<AudioContentException>(() => MusicTrack.Parse(json, "song.json"));
 
@@ -104,7 +106,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void ChangeTrack_CrossfadesAndRestartsFromTheBeginning()
+    public void Changing_track_crossfades_and_restarts_from_the_beginning()
     {
         using var mixer = new AudioMixer();
         var song = MusicTrack.Parse(Song("\"intro\", \"A\"", loop: 1), "song.json");
@@ -124,9 +126,9 @@ public class MusicTests
     }
 
     [Fact]
-    public void MusicLibrary_SkipsBrokenTracksAndReportsAMissingFolder()
+    public void The_music_library_skips_broken_tracks_and_reports_a_missing_folder()
     {
-        string folder = Directory.CreateTempSubdirectory("deepwake-music-").FullName;
+        var folder = Directory.CreateTempSubdirectory("deepwake-music-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "tempo": 120 }""");
@@ -147,8 +149,11 @@ public class MusicTests
         using var mixer = new AudioMixer();
         mixer.Music.Play(track, fadeSeconds: 0);
         var output = new float[frames * 2];
-        for (int done = 0; done < frames; done += chunk)
+        for (var done = 0; done < frames; done += chunk)
+        {
             mixer.Mix(output.AsSpan(done * 2, Math.Min(chunk, frames - done) * 2));
+        }
+
         return output;
     }
 }

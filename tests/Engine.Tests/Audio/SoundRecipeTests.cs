@@ -23,7 +23,7 @@ public class SoundRecipeTests
         """;
 
     [Fact]
-    public void Parse_ReadsEveryField()
+    public void Parsing_reads_every_field()
     {
         var recipe = SoundRecipe.Parse(Zap, "zap.json");
 
@@ -55,7 +55,7 @@ public class SoundRecipeTests
     [InlineData("""{ "layers": [ { "wave": "noise", "envelope": { "decay": 0.1 }, "filter": { "type": "lowpass" } } ] }""", "layers[0].filter.cutoff", "required")]
     [InlineData("""{ "volume": 1 }""", "layers", "required")]
     [InlineData("""{ "layers": [ """, "", "not valid JSON")]
-    public void Parse_Error_NamesFileAndField(string json, string field, string problem)
+    public void A_parse_error_names_the_file_and_field(string json, string field, string problem)
     {
         var error = Assert.Throws<AudioContentException>(() => SoundRecipe.Parse(json, "broken.json"));
 
@@ -66,7 +66,7 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void Render_IsDeterministicAndNotSilent()
+    public void Rendering_is_deterministic_and_not_silent()
     {
         var recipe = SoundRecipe.Parse(Zap, "zap.json");
 
@@ -83,7 +83,7 @@ public class SoundRecipeTests
     [Theory]
     [InlineData(0.01f, 0.02f, 0.1f, 0.05f, 0f)]
     [InlineData(0f, 0.3f, 0f, 0f, 0.2f)]
-    public void Render_LengthIsStartPlusEnvelope(float attack, float decay, float hold, float release, float start)
+    public void The_rendered_length_is_the_start_plus_the_envelope(float attack, float decay, float hold, float release, float start)
     {
         var layer = new SynthLayer
         {
@@ -95,14 +95,14 @@ public class SoundRecipeTests
 
         var clip = SoundSynthesizer.Render(new SoundRecipe { Name = "tone", Layers = [layer] });
 
-        int expected = (int)MathF.Round((start + attack + decay + hold + release) * AudioFormat.SampleRate);
+        var expected = (int)MathF.Round((start + attack + decay + hold + release) * AudioFormat.SampleRate);
         Assert.Equal(expected, clip.FrameCount);
         Assert.Equal(expected / (float)AudioFormat.SampleRate, clip.Length, 6);
         Assert.Equal(0f, clip.Samples[0]);
     }
 
     [Fact]
-    public void Envelope_FollowsItsStages()
+    public void The_envelope_follows_its_stages()
     {
         var envelope = new Envelope(Attack: 0.1f, Decay: 0.1f, Sustain: 0.5f, Hold: 0.2f, Release: 0.1f);
 
@@ -114,9 +114,9 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void SoundBank_SkipsBrokenRecipesAndReportsThem()
+    public void The_sound_bank_skips_broken_recipes_and_reports_them()
     {
-        string folder = Directory.CreateTempSubdirectory("deepwake-sounds-").FullName;
+        var folder = Directory.CreateTempSubdirectory("deepwake-sounds-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, "good.json"), """{ "layers": [ { "wave": "noise", "envelope": { "decay": 0.05 } } ] }""");

@@ -34,7 +34,7 @@ public class EngineContentTests
     }
 
     [Fact]
-    public void Prefabs_NameSpritesClipsTracksControllersAndMaterialsById()
+    public void Prefabs_name_sprites_clips_tracks_controllers_and_materials_by_id()
     {
         using var folder = new TempFolder();
         Write(folder, "sprites/dot.sprites", "palette\n  g #ffc95c gold\nsprite dot\n  gg\n  gg\n");
@@ -75,7 +75,7 @@ public class EngineContentTests
     }
 
     [Fact]
-    public void Prefabs_NameTheirLayersFromThePhysicsLayerTableOfTheContentRoot()
+    public void Prefabs_name_their_layers_from_the_physics_layer_table_of_the_content_root()
     {
         using var folder = new TempFolder();
         Write(folder, "physics/layers.json", """{ "layers": ["Default", "Wall", "", "Tile"] }""");

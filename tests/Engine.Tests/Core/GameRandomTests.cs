@@ -8,8 +8,10 @@ public class GameRandomTests
         // pcg32_srandom(42, 54): the published output of the reference generator.
         var random = new GameRandom(42);
         uint[] expected = [0xa15c02b7, 0x7b47f409, 0xba1d3330, 0x83d2f293, 0xbfa4784b, 0xcbed606e];
-        foreach (uint value in expected)
+        foreach (var value in expected)
+        {
             Assert.Equal(value, random.NextUInt());
+        }
     }
 
     [Fact]
@@ -17,7 +19,7 @@ public class GameRandomTests
     {
         var a = new GameRandom(-123);
         var b = new GameRandom(-123);
-        float[] first = Draw(a);
+        var first = Draw(a);
         Assert.Equal(first, Draw(b));
 
         a.Reseed(-123);
@@ -38,13 +40,17 @@ public class GameRandomTests
     public void Int_range_excludes_max_and_gives_min_when_empty(int min, int max)
     {
         var random = new GameRandom(7);
-        for (int i = 0; i < 2000; i++)
+        for (var i = 0; i < 2000; i++)
         {
-            int value = random.Range(min, max);
+            var value = random.Range(min, max);
             if (max <= min)
+            {
                 Assert.Equal(min, value);
+            }
             else
+            {
                 Assert.InRange(value, min, max - 1);
+            }
         }
     }
 
@@ -52,11 +58,16 @@ public class GameRandomTests
     public void Int_range_reaches_every_value_evenly()
     {
         var random = new GameRandom(3);
-        int[] counts = new int[6];
-        for (int i = 0; i < 60_000; i++)
+        var counts = new int[6];
+        for (var i = 0; i < 60_000; i++)
+        {
             counts[random.Range(0, 6)]++;
-        foreach (int count in counts)
+        }
+
+        foreach (var count in counts)
+        {
             Assert.InRange(count, 9_000, 11_000);
+        }
     }
 
     [Theory]
@@ -83,15 +94,17 @@ public class GameRandomTests
     public void Float_range_stays_within_bounds(float min, float max)
     {
         var random = new GameRandom(11);
-        for (int i = 0; i < 5000; i++)
+        for (var i = 0; i < 5000; i++)
+        {
             Assert.InRange(random.Range(min, max), MathF.Min(min, max), MathF.Max(min, max));
+        }
     }
 
     [Fact]
     public void Circle_points_lie_inside_and_on_the_unit_circle()
     {
         var random = new GameRandom(5);
-        for (int i = 0; i < 5000; i++)
+        for (var i = 0; i < 5000; i++)
         {
             Assert.InRange(random.InsideUnitCircle().LengthSquared(), 0f, 1f);
             Assert.InRange(random.OnUnitCircle().Length(), 0.99999f, 1.00001f);
@@ -106,11 +119,13 @@ public class GameRandomTests
     public void Chance_matches_its_probability(float probability, int low, int high)
     {
         var random = new GameRandom(9);
-        int hits = 0;
-        for (int i = 0; i < 10_000; i++)
+        var hits = 0;
+        for (var i = 0; i < 10_000; i++)
         {
             if (random.Chance(probability))
+            {
                 hits++;
+            }
         }
         Assert.InRange(hits, low, high);
     }
@@ -124,7 +139,7 @@ public class GameRandomTests
 
         static void Draw(GameRandom random, int times)
         {
-            for (int i = 0; i < times; i++)
+            for (var i = 0; i < times; i++)
             {
                 random.Range(0, 10);
                 random.Range(0f, 1f);

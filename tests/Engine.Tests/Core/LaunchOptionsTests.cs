@@ -19,7 +19,7 @@ public class LaunchOptionsTests
     [MemberData(nameof(Valid))]
     public void Valid_command_lines_run_with_their_options(string line, LaunchOptions expected)
     {
-        LaunchParseResult result = LaunchOptions.Parse(Args(line));
+        var result = LaunchOptions.Parse(Args(line));
 
         Assert.Equal(LaunchAction.Run, result.Action);
         Assert.Null(result.Error);
@@ -31,7 +31,7 @@ public class LaunchOptionsTests
     [InlineData("--seed x --help --bogus")]
     public void Help_wins_and_exits_zero(string line)
     {
-        LaunchParseResult result = LaunchOptions.Parse(Args(line));
+        var result = LaunchOptions.Parse(Args(line));
 
         Assert.Equal(LaunchAction.Help, result.Action);
         Assert.Equal(0, result.ExitCode);
@@ -63,7 +63,7 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 1 --fullscreen", "--headless opens no window")]
     public void Bad_command_lines_give_an_error_and_the_usage(string line, string error)
     {
-        LaunchParseResult result = LaunchOptions.Parse(Args(line));
+        var result = LaunchOptions.Parse(Args(line));
 
         Assert.Equal(LaunchAction.Error, result.Action);
         Assert.Equal(2, result.ExitCode);

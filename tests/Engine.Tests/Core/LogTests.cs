@@ -36,9 +36,9 @@ public class LogTests
     }
 
     [Fact]
-    public void WarningOnce_reports_a_key_once_per_capture()
+    public void Warning_once_reports_a_key_once_per_capture()
     {
-        string key = Guid.NewGuid().ToString();
+        var key = Guid.NewGuid().ToString();
         using (var first = Log.Capture())
         {
             Log.WarningOnce(key, "no sound list");
@@ -55,9 +55,9 @@ public class LogTests
     }
 
     [Fact]
-    public void WarningOnce_reaches_global_sinks_once()
+    public void Warning_once_reaches_global_sinks_once()
     {
-        string key = Guid.NewGuid().ToString();
+        var key = Guid.NewGuid().ToString();
         var sink = new RecordingSink(key);
         Log.AddSink(sink);
         try
@@ -83,7 +83,10 @@ public class LogTests
         thread.Join();
         Task unrelated;
         using (ExecutionContext.SuppressFlow())
+        {
             unrelated = Task.Run(() => Log.Info("someone else's message"));
+        }
+
         await unrelated;
 
         Assert.Equal(1, log.CountExact(LogLevel.Info, "from a task"));
@@ -94,7 +97,7 @@ public class LogTests
     [Fact]
     public void Messages_from_many_threads_all_arrive()
     {
-        string tag = Guid.NewGuid().ToString();
+        var tag = Guid.NewGuid().ToString();
         var sink = new RecordingSink(tag);
         Log.AddSink(sink);
         using var log = Log.Capture();
@@ -102,8 +105,10 @@ public class LogTests
         {
             Parallel.For(0, 8, _ =>
             {
-                for (int i = 0; i < 500; i++)
+                for (var i = 0; i < 500; i++)
+                {
                     Log.Info(tag);
+                }
             });
         }
         finally
@@ -118,10 +123,10 @@ public class LogTests
     [Fact]
     public void Debug_messages_are_off_by_default_unbuilt_and_captured_only_where_asked_for()
     {
-        string tag = Guid.NewGuid().ToString();
+        var tag = Guid.NewGuid().ToString();
         var sink = new RecordingSink(tag);
         Log.AddSink(sink);
-        int built = 0;
+        var built = 0;
         string Text() => tag + " row " + ++built;
         try
         {
@@ -171,16 +176,19 @@ public class LogTests
     {
         using var folder = new TempFolder();
 
-        using (FileLogSink first = FileLogSink.TryOpen(folder.Path)!)
+        using (var first = FileLogSink.TryOpen(folder.Path)!)
+        {
             first.Write(LogLevel.Warning, "first run");
-        using (FileLogSink second = FileLogSink.TryOpen(folder.Path)!)
+        }
+
+        using (var second = FileLogSink.TryOpen(folder.Path)!)
         {
             second.Write(LogLevel.Info, "second run");
             Assert.Equal(folder.File(FileLogSink.FileName), second.FilePath);
         }
 
-        string current = File.ReadAllText(folder.File("deepwake.log"));
-        string previous = File.ReadAllText(folder.File("deepwake.previous.log"));
+        var current = File.ReadAllText(folder.File("deepwake.log"));
+        var previous = File.ReadAllText(folder.File("deepwake.previous.log"));
         Assert.EndsWith("[info] second run" + Environment.NewLine, current);
         Assert.EndsWith("[warning] first run" + Environment.NewLine, previous);
         Assert.DoesNotContain("first run", current);
@@ -190,7 +198,7 @@ public class LogTests
     public void File_sink_that_cannot_open_warns_and_returns_null()
     {
         using var folder = new TempFolder();
-        string notAFolder = folder.File("file");
+        var notAFolder = folder.File("file");
         File.WriteAllText(notAFolder, "");
         using var log = Log.Capture();
 
@@ -206,7 +214,9 @@ public class LogTests
         public void Write(LogLevel level, string message)
         {
             if (message == tag)
+            {
                 Count++;
+            }
         }
     }
 }

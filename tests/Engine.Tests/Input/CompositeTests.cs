@@ -16,26 +16,26 @@ public class CompositeTests
     [InlineData("SD", 0.7071f, -0.7071f)]
     [InlineData("WS", 0f, 0f)]
     [InlineData("WAD", 0f, 1f)]
-    public void WasdGivesNormalisedDirections(string keys, float x, float y)
+    public void Wasd_gives_normalised_directions(string keys, float x, float y)
     {
         var rig = new InputRig();
-        foreach (char key in keys)
+        foreach (var key in keys)
         {
             rig.Source.Press(Enum.Parse<KeyCode>(key.ToString()));
         }
 
         rig.Update();
 
-        Vector2 movement = rig["Movement"].ReadVector2();
+        var movement = rig["Movement"].ReadVector2();
         Assert.Equal(x, movement.X, 3);
         Assert.Equal(y, movement.Y, 3);
     }
 
     [Fact]
-    public void WasdPerformsOnEachChangeIncludingRelease()
+    public void Wasd_performs_on_each_change_including_release()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("Movement");
+        var log = rig.Record("Movement");
 
         rig.Source.Press(KeyCode.W);
         rig.Update();
@@ -52,13 +52,13 @@ public class CompositeTests
     [Theory]
     [InlineData(GamepadButton.DpadRight, "1")]
     [InlineData(GamepadButton.DpadLeft, "-1")]
-    public void AxisWithReleasePressPerformsOnReleaseWithTheHeldValue(GamepadButton button, string value)
+    public void An_axis_with_release_press_performs_on_release_with_the_held_value(GamepadButton button, string value)
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
         rig.Update();
-        List<string> log = rig.Record("WeaponSwitch");
-        InputAction weaponSwitch = rig["WeaponSwitch"];
+        var log = rig.Record("WeaponSwitch");
+        var weaponSwitch = rig["WeaponSwitch"];
 
         rig.Source.SetButton(0, button, true);
         rig.Update();
@@ -79,15 +79,15 @@ public class CompositeTests
     [InlineData("R|LR|L", "")]
     [InlineData("R||", "")]
     [InlineData("L|", "")]
-    public void OneModifierNeedsItsModifierFirst(string steps, string expected)
+    public void One_modifier_needs_its_modifier_first(string steps, string expected)
     {
         var rig = new InputRig();
         rig.Asset.BindingMask = InputBindingMask.FromGroup("DualSense");
         rig.Source.PlugGamepad(0, "PS5 Controller", InputFixtures.DualSenseId);
         rig.Update();
-        List<string> log = rig.Record("WeaponSwitch");
+        var log = rig.Record("WeaponSwitch");
 
-        foreach (string step in steps.Split('|'))
+        foreach (var step in steps.Split('|'))
         {
             rig.Source.SetButton(0, GamepadButton.DpadLeft, step.Contains('L'));
             rig.Source.SetButton(0, GamepadButton.DpadRight, step.Contains('R'));
@@ -102,9 +102,9 @@ public class CompositeTests
     [InlineData(2, 0.6f, 0f, "0.6, 0")]
     [InlineData(1, 1f, 1f, "1, 1")]
     [InlineData(0, 1f, 1f, "0.707, 0.707")]
-    public void VectorCompositeModes(int mode, float right, float up, string expected)
+    public void Vector_composite_modes_read_the_parts_as_normalised_digital_or_analog(int mode, float right, float up, string expected)
     {
-        string json = $$"""
+        var json = $$"""
             { "maps": [ { "name": "P", "actions": [ { "name": "Aim", "type": "Value" } ], "bindings": [
                 { "path": "2DVector(mode={{mode}})", "action": "Aim", "isComposite": true },
                 { "name": "up", "path": "<Gamepad>/rightStick/up", "action": "Aim", "isPartOfComposite": true },

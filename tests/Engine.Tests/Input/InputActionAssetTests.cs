@@ -6,11 +6,11 @@ namespace Deepwake.Engine.Tests.Input;
 public class InputActionAssetTests
 {
     [Fact]
-    public void PlayerMapBuildsWithEveryActionBindingAndScheme()
+    public void The_player_map_builds_with_every_action_binding_and_scheme()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputActionMap player = Assert.Single(asset.Maps);
+        var player = Assert.Single(asset.Maps);
         Assert.Equal("Map", asset.Name);
         Assert.Equal(
             ["Movement", "Shot", "Mouse", "Dive", "İnteract", "Enter", "Pause", "WeaponPanel", "WeaponSwitch", "ItemUse"],
@@ -30,17 +30,17 @@ public class InputActionAssetTests
     [InlineData("Player/İnteract", "İnteract")]
     [InlineData("ab04c87c-a76c-5993-848c-88ab4ee5f1fb", "Movement")]
     [InlineData("{7f5776bb-3525-58ac-8971-40db0d74832c}", "WeaponSwitch")]
-    public void ActionsAreFoundByPathNameOrId(string key, string expected)
+    public void Actions_are_found_by_path_name_or_id(string key, string expected)
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
         Assert.Equal(expected, asset.FindAction(key)?.Name);
     }
 
     [Fact]
-    public void LookupsOfMissingThingsGiveNull()
+    public void Lookups_of_missing_things_give_null()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
         Assert.Null(asset.FindAction("Player/Jump"));
         Assert.Null(asset.FindAction("Menu/Movement"));
@@ -51,15 +51,15 @@ public class InputActionAssetTests
     }
 
     [Fact]
-    public void BindingsAndSchemesAreFoundByNameOrId()
+    public void Bindings_and_schemes_are_found_by_name_or_id()
     {
-        InputActionAsset asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var asset = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputBinding wasd = asset.FindBinding("W A S D")!;
+        var wasd = asset.FindBinding("W A S D")!;
         Assert.True(wasd.IsComposite);
         Assert.Equal("2DVector", wasd.Path);
         Assert.Same(wasd, asset.FindBinding(wasd.Id.ToString()));
-        InputBinding gamepadSwitch = asset.Maps[0].Bindings[87];
+        var gamepadSwitch = asset.Maps[0].Bindings[87];
         Assert.Equal("Press(behavior=1)", gamepadSwitch.Interactions);
         Assert.Equal(4, asset.FindControlSchemeIndex("PlayStation DualShock"));
         Assert.Equal("<Gamepad>", asset.FindControlScheme("DualSense")!.DeviceRequirements[0].DevicePath);
@@ -104,7 +104,7 @@ public class InputActionAssetTests
         "invalid JSON")]
     [InlineData("""{ "name": "Map" }""",
         "has no \"maps\" array")]
-    public void BadDescriptionsThrowNamingTheElement(string json, string message)
+    public void Bad_descriptions_throw_naming_the_element(string json, string message)
     {
         var error = Assert.Throws<FormatException>(() => InputActionAsset.FromJson(json));
 
@@ -114,9 +114,9 @@ public class InputActionAssetTests
     [Fact]
     public void A_clone_has_the_same_contents_in_objects_of_its_own()
     {
-        InputActionAsset original = InputActionAsset.FromJson(InputFixtures.PlayerMap);
+        var original = InputActionAsset.FromJson(InputFixtures.PlayerMap);
 
-        InputActionAsset clone = original.Clone();
+        var clone = original.Clone();
 
         Assert.Equal(original.Name, clone.Name);
         Assert.Equal(original.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)), clone.Actions.Select(a => (a.Id, a.Name, a.Type, a.ValueType)));
@@ -137,8 +137,8 @@ public class InputActionAssetTests
         used.Source.Press(KeyCode.W);
         used.Update();
 
-        List<string> fresh = Drive(new InputRig());
-        List<string> cloned = Drive(new InputRig(used.Asset.Clone()));
+        var fresh = Drive(new InputRig());
+        var cloned = Drive(new InputRig(used.Asset.Clone()));
 
         Assert.NotEmpty(fresh);
         Assert.Equal(fresh, cloned);

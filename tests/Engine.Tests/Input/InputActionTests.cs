@@ -12,11 +12,11 @@ public class InputActionTests
         """;
 
     [Fact]
-    public void ButtonPressAndReleaseFireEachCallbackOnce()
+    public void A_button_press_and_release_fire_each_callback_once()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
-        bool readAsPressed = false;
+        var log = rig.Record("İnteract");
+        var readAsPressed = false;
         rig["İnteract"].Performed += c => readAsPressed = c.ReadValueAsButton();
 
         rig.Source.Press(KeyCode.E);
@@ -33,12 +33,12 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ButtonFollowsTheStrongestOfSeveralControls()
+    public void A_button_follows_the_strongest_of_several_controls()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
         rig.Update();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
 
         rig.Source.Press(KeyCode.E);
         rig.Update();
@@ -54,15 +54,15 @@ public class InputActionTests
     }
 
     [Fact]
-    public void UnpluggingThePadThatHoldsAnActionCancelsIt()
+    public void Unplugging_the_pad_that_holds_an_action_cancels_it()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
         rig.Source.SetButton(0, GamepadButton.West, true);
         rig.Source.SetLeftStick(0, new Vector2(0f, 1f));
         rig.Update();
-        List<string> interact = rig.Record("İnteract");
-        List<string> movement = rig.Record("Movement");
+        var interact = rig.Record("İnteract");
+        var movement = rig.Record("Movement");
 
         rig.Source.UnplugGamepad(0);
         rig.Update();
@@ -72,13 +72,13 @@ public class InputActionTests
     }
 
     [Fact]
-    public void StickValueStartsPerformsOnChangeAndCancelsAtRest()
+    public void A_stick_value_starts_performs_on_change_and_cancels_at_rest()
     {
         var rig = new InputRig(LookJson);
         rig.Source.PlugGamepad(0);
         rig.Update();
         var phases = new List<InputActionPhase>();
-        InputAction look = rig["Look"];
+        var look = rig["Look"];
         look.Started += c => phases.Add(c.Phase);
         look.Performed += c => phases.Add(c.Phase);
         look.Canceled += c => phases.Add(c.Phase);
@@ -88,7 +88,7 @@ public class InputActionTests
         rig.Update();
         rig.Source.SetLeftStick(0, new Vector2(0.4f, 0.5f));
         rig.Update();
-        Vector2 held = look.ReadVector2();
+        var held = look.ReadVector2();
         rig.Source.SetLeftStick(0, new Vector2(0.05f, 0f));
         rig.Update();
 
@@ -99,7 +99,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ValueActionFollowsTheControlWithTheLargestMagnitude()
+    public void A_value_action_follows_the_control_with_the_largest_magnitude()
     {
         var rig = new InputRig(LookJson);
         rig.Source.PlugGamepad(0);
@@ -121,7 +121,7 @@ public class InputActionTests
     [InlineData("Keyboard & Mouse", KeyCode.JoystickButton1, "ItemUse", true)]
     [InlineData("Keyboard & Mouse", KeyCode.Mouse0, "Shot", true)]
     [InlineData("Joystick", KeyCode.Mouse0, "Shot", false)]
-    public void BindingGroupsFilterByControlScheme(string scheme, KeyCode input, string action, bool performs)
+    public void Binding_groups_filter_by_control_scheme(string scheme, KeyCode input, string action, bool performs)
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);
@@ -135,10 +135,10 @@ public class InputActionTests
     }
 
     [Fact]
-    public void MaskingOutAHeldBindingReleasesIt()
+    public void Masking_out_a_held_binding_releases_it()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
         rig.Source.Press(KeyCode.E);
         rig.Update();
 
@@ -149,10 +149,10 @@ public class InputActionTests
     }
 
     [Fact]
-    public void DisablingCancelsAndEnablingIgnoresWhatIsAlreadyHeld()
+    public void Disabling_cancels_and_enabling_ignores_what_is_already_held()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("İnteract");
+        var log = rig.Record("İnteract");
         rig.Source.Press(KeyCode.E);
         rig.Update();
 
@@ -171,11 +171,11 @@ public class InputActionTests
     }
 
     [Fact]
-    public void DisabledActionsStayQuietAndReadZero()
+    public void Disabled_actions_stay_quiet_and_read_zero()
     {
         var rig = new InputRig();
         rig["Movement"].Disable();
-        List<string> log = rig.Record("Movement");
+        var log = rig.Record("Movement");
 
         rig.Source.Press(KeyCode.W);
         rig.Update();
@@ -187,10 +187,10 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ACallbackThatDisablesItsActionStopsFurtherCallbacks()
+    public void A_callback_that_disables_its_action_stops_further_callbacks()
     {
         var rig = new InputRig();
-        InputAction interact = rig["İnteract"];
+        var interact = rig["İnteract"];
         var phases = new List<InputActionPhase>();
         interact.Started += c => { phases.Add(c.Phase); c.Action.Disable(); };
         interact.Performed += c => phases.Add(c.Phase);
@@ -204,10 +204,10 @@ public class InputActionTests
     }
 
     [Fact]
-    public void PollingReportsPressAndReleaseFrames()
+    public void Polling_reports_press_and_release_frames()
     {
         var rig = new InputRig();
-        InputAction enter = rig["Enter"];
+        var enter = rig["Enter"];
 
         rig.Source.Press(KeyCode.Z);
         rig.Update();
@@ -224,7 +224,7 @@ public class InputActionTests
     }
 
     [Fact]
-    public void ReadingTheWrongValueTypeThrows()
+    public void Reading_the_wrong_value_type_throws()
     {
         var rig = new InputRig();
 
@@ -234,10 +234,10 @@ public class InputActionTests
     }
 
     [Fact]
-    public void PassThroughPerformsForEveryControlChange()
+    public void Pass_through_performs_for_every_control_change()
     {
         var rig = new InputRig();
-        List<string> log = rig.Record("WeaponSwitch");
+        var log = rig.Record("WeaponSwitch");
 
         rig.Source.Scroll(new Vector2(0f, 1f));
         rig.Update();

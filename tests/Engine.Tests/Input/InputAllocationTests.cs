@@ -6,15 +6,15 @@ namespace Deepwake.Engine.Tests.Input;
 public class InputAllocationTests
 {
     [Fact]
-    public void SteadyStateUpdatesAllocateNothing()
+    public void Steady_state_updates_allocate_nothing()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, "PS5 Controller", InputFixtures.DualSenseId);
         rig.Source.PlugGamepad(1, "Xbox 360 Controller");
         rig.Source.HasTouchscreen = true;
         rig.Source.TouchBegin(1, Vector2.One);
-        int events = 0;
-        foreach (InputAction action in rig.Asset.Actions)
+        var events = 0;
+        foreach (var action in rig.Asset.Actions)
         {
             action.Started += _ => events++;
             action.Performed += c => events += c.ReadValueAsButton() ? 1 : 2;
@@ -22,13 +22,13 @@ public class InputAllocationTests
         }
 
         // Warm up every path once (device resolution, first presses) before measuring.
-        for (int frame = 0; frame < 8; frame++)
+        for (var frame = 0; frame < 8; frame++)
         {
             Drive(rig, frame);
         }
-        long allocated = Allocations.Steady(() =>
+        var allocated = Allocations.Steady(() =>
         {
-            for (int frame = 0; frame < 400; frame++)
+            for (var frame = 0; frame < 400; frame++)
             {
                 Drive(rig, frame);
             }
@@ -40,7 +40,7 @@ public class InputAllocationTests
 
     private static void Drive(InputRig rig, int frame)
     {
-        bool on = frame % 2 == 0;
+        var on = frame % 2 == 0;
         rig.Source.SetKey(KeyCode.W, on);
         rig.Source.SetKey(KeyCode.D, frame % 4 < 2);
         rig.Source.SetKey(KeyCode.E, on);

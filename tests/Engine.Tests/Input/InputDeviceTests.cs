@@ -14,15 +14,15 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void PluggingAndUnpluggingPadsSendsNotifications()
+    public void Plugging_and_unplugging_pads_sends_notifications()
     {
-        (VirtualInputSource source, InputService service, List<string> log) = Watch();
+        (var source, var service, var log) = Watch();
         service.Update();
         Assert.Equal(["Keyboard Added", "Mouse Added"], log);
 
         source.PlugGamepad(0, InputFixtures.GenericPad);
         service.Update();
-        InputDevice pad = service.GetGamepadDevice(0)!;
+        var pad = service.GetGamepadDevice(0)!;
         source.UnplugGamepad(0);
         service.Update();
         Assert.False(pad.Connected);
@@ -44,9 +44,9 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void SecondPadOfALayoutGetsANumberedName()
+    public void A_second_pad_of_a_layout_gets_a_numbered_name()
     {
-        (VirtualInputSource source, InputService service, _) = Watch();
+        (var source, var service, _) = Watch();
         source.PlugGamepad(0, "PS4 Controller");
         source.PlugGamepad(1, "PS4 Controller");
         service.Update();
@@ -57,9 +57,9 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void UnpluggingOneOfTwoPadsLeavesTheOther()
+    public void Unplugging_one_of_two_pads_leaves_the_other()
     {
-        (VirtualInputSource source, InputService service, List<string> log) = Watch();
+        (var source, var service, var log) = Watch();
         source.PlugGamepad(0, InputFixtures.GenericPad);
         source.PlugGamepad(1, InputFixtures.GenericPad);
         service.Update();
@@ -83,7 +83,7 @@ public class InputDeviceTests
     [InlineData(GamepadKind.Gamepad, InputFixtures.GenericPad, "not-a-guid", "Gamepad")]
     [InlineData(GamepadKind.Joystick, "PS4 Controller", "", "Joystick")]
     [InlineData(GamepadKind.Other, "Drum Kit", "", "HID")]
-    public void ControllersMatchTheirLayout(GamepadKind kind, string name, string identifier, string layout)
+    public void Controllers_match_their_layout(GamepadKind kind, string name, string identifier, string layout)
     {
         Assert.Equal(layout, InputLayouts.ForGamepad(kind, name, identifier).Name);
     }
@@ -104,7 +104,7 @@ public class InputDeviceTests
     [InlineData("PS4 Controller", "", true, false, true, false)]
     [InlineData("Xbox 360 Controller", "", true, true, false, false)]
     [InlineData(InputFixtures.GenericPad, "", true, false, false, false)]
-    public void PadsAnswerTheBindingsOfTheirLayoutAndItsBases(string name, string identifier, bool pad, bool xbox, bool dualShock, bool dualSense)
+    public void Pads_answer_the_bindings_of_their_layout_and_its_bases(string name, string identifier, bool pad, bool xbox, bool dualShock, bool dualSense)
     {
         var rig = new InputRig(LayoutProbe);
         rig.Source.PlugGamepad(0, name, identifier);
@@ -119,10 +119,10 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void ControlSchemesCheckTheirRequiredDevices()
+    public void Control_schemes_check_their_required_devices()
     {
-        (VirtualInputSource source, InputService service, _) = Watch();
-        InputActionAsset asset = service.LoadActions(InputFixtures.PlayerMap);
+        (var source, var service, _) = Watch();
+        var asset = service.LoadActions(InputFixtures.PlayerMap);
         source.PlugGamepad(0, "PS4 Controller");
         service.Update();
 
@@ -133,7 +133,7 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void AssetCanBeLimitedToChosenDevices()
+    public void An_asset_can_be_limited_to_chosen_devices()
     {
         var rig = new InputRig();
         rig.Source.PlugGamepad(0, InputFixtures.GenericPad);

@@ -181,7 +181,7 @@ internal sealed class InputRig
     public List<string> Record(string action)
     {
         var log = new List<string>();
-        InputAction a = this[action];
+        var a = this[action];
         a.Started += c => log.Add("started " + Describe(c));
         a.Performed += c => log.Add("performed " + Describe(c));
         a.Canceled += c => log.Add("canceled " + Describe(c));

@@ -28,17 +28,17 @@ public class LegacyPollingTests
     [InlineData(KeyCode.JoystickButton19, 349, "JoystickButton19")]
     [InlineData(KeyCode.Joystick1Button0, 350, "Joystick1Button0")]
     [InlineData(KeyCode.Joystick8Button19, 509, "Joystick8Button19")]
-    public void KeyCodesKeepTheirNumbersAndNames(KeyCode code, int number, string name)
+    public void Key_codes_keep_their_numbers_and_names(KeyCode code, int number, string name)
     {
         Assert.Equal(number, (int)code);
         Assert.Equal(name, KeyNames.Of(code));
         Assert.Same(KeyNames.Of(code), KeyNames.Of((KeyCode)number));
-        Assert.True(KeyNames.TryParse(name.ToLowerInvariant(), out KeyCode parsed));
+        Assert.True(KeyNames.TryParse(name.ToLowerInvariant(), out var parsed));
         Assert.Equal(code, parsed);
     }
 
     [Fact]
-    public void NumbersWithoutAKeyAreNamedByTheirValue()
+    public void Numbers_without_a_key_are_named_by_their_value()
     {
         Assert.Equal("200", KeyNames.Of((KeyCode)200));
         Assert.Equal("9999", KeyNames.Of((KeyCode)9999));
@@ -46,7 +46,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void KeysReportHeldDownAndUpFrames()
+    public void Keys_report_held_down_and_up_frames()
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);
@@ -65,7 +65,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void MouseButtonsAreKeysToo()
+    public void Mouse_buttons_are_keys_too()
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);
@@ -93,7 +93,7 @@ public class LegacyPollingTests
     [InlineData(1, GamepadButton.East, KeyCode.Joystick2Button1, true)]
     [InlineData(1, GamepadButton.East, KeyCode.Joystick1Button1, false)]
     [InlineData(0, GamepadButton.DpadUp, KeyCode.JoystickButton10, false)]
-    public void JoystickButtonsFollowTheLegacyNumbering(int slot, GamepadButton button, KeyCode key, bool held)
+    public void Joystick_buttons_follow_the_legacy_numbering(int slot, GamepadButton button, KeyCode key, bool held)
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);
@@ -110,7 +110,7 @@ public class LegacyPollingTests
     [InlineData(KeyCode.JoystickButton3, 0, GamepadButton.North)]
     [InlineData(KeyCode.Joystick2Button1, 1, GamepadButton.East)]
     [InlineData(KeyCode.Joystick4Button15, 3, GamepadButton.Touchpad)]
-    public void VirtualJoystickCodesPressTheirPadsButton(KeyCode key, int slot, GamepadButton button)
+    public void Virtual_joystick_codes_press_their_pads_button(KeyCode key, int slot, GamepadButton button)
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);
@@ -123,7 +123,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void MousePositionDeltaAndWheel()
+    public void Mouse_position_delta_and_wheel_are_read()
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);
@@ -143,7 +143,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void TouchesGoThroughTheirPhases()
+    public void Touches_go_through_their_phases()
     {
         var source = new VirtualInputSource { HasTouchscreen = true };
         var input = new InputService(source);
@@ -169,7 +169,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void ATapShorterThanAFrameIsStillSeen()
+    public void A_tap_shorter_than_a_frame_is_still_seen()
     {
         var source = new VirtualInputSource { HasTouchscreen = true };
         var input = new InputService(source);
@@ -177,7 +177,7 @@ public class LegacyPollingTests
         source.TouchBegin(1, new Vector2(5f, 5f));
         source.TouchEnd(1);
         input.Update();
-        TouchPhase first = input.GetTouch(0).Phase;
+        var first = input.GetTouch(0).Phase;
         input.Update();
 
         Assert.Equal(TouchPhase.Began, first);
@@ -185,7 +185,7 @@ public class LegacyPollingTests
     }
 
     [Fact]
-    public void StickDeadZoneIsApplied()
+    public void The_stick_dead_zone_is_applied()
     {
         var source = new VirtualInputSource();
         var input = new InputService(source);

@@ -21,7 +21,7 @@ public class MonoGameKeyMapTests
     [InlineData(0xA5, KeyCode.RightAlt)]
     [InlineData(0xBD, KeyCode.Minus)]
     [InlineData(0xAD, KeyCode.None)]
-    public void MonoGameKeysMapToKeyCodes(int monoGameKey, KeyCode expected)
+    public void Monogame_keys_map_to_key_codes(int monoGameKey, KeyCode expected)
     {
         Assert.Equal(expected, MonoGameInputSource.MapKey(monoGameKey));
     }

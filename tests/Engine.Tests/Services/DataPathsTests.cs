@@ -11,7 +11,7 @@ public class DataPathsTests
     [InlineData("", "/tmp/dw-env", "/tmp/dw-env")]
     public void Data_dir_option_beats_the_variable_and_moves_both_folders(string? option, string? variable, string root)
     {
-        DataPaths paths = DataPaths.Resolve(option, Variables(("DEEPWAKE_DATA_DIR", variable)));
+        var paths = DataPaths.Resolve(option, Variables(("DEEPWAKE_DATA_DIR", variable)));
 
         Assert.Equal(Path.GetFullPath(Path.Combine(root, "config")), paths.ConfigFolder);
         Assert.Equal(Path.GetFullPath(Path.Combine(root, "data")), paths.DataFolder);
@@ -20,7 +20,7 @@ public class DataPathsTests
     [Fact]
     public void A_relative_data_dir_is_taken_from_the_working_folder()
     {
-        DataPaths paths = DataPaths.Resolve("saves", Variables());
+        var paths = DataPaths.Resolve("saves", Variables());
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves", "data"), paths.DataFolder);
     }
@@ -32,9 +32,11 @@ public class DataPathsTests
     public void Linux_folders_follow_xdg(string? configHome, string? dataHome, string config, string data)
     {
         if (!OperatingSystem.IsLinux())
+        {
             return;
+        }
 
-        DataPaths paths = DataPaths.Resolve(null, Variables(("HOME", "/home/ada"), ("XDG_CONFIG_HOME", configHome), ("XDG_DATA_HOME", dataHome)));
+        var paths = DataPaths.Resolve(null, Variables(("HOME", "/home/ada"), ("XDG_CONFIG_HOME", configHome), ("XDG_DATA_HOME", dataHome)));
 
         Assert.Equal(config, paths.ConfigFolder);
         Assert.Equal(data, paths.DataFolder);
@@ -50,7 +52,7 @@ public class DataPathsTests
         using var root = new TempFolder();
         var paths = new DataPaths(root.File("config"), root.File("data"));
 
-        string path = paths.DataFile(name);
+        var path = paths.DataFile(name);
 
         Assert.Equal(Path.Combine(root.Path, "data", fileName), path);
         Assert.True(Directory.Exists(paths.DataFolder));
@@ -75,7 +77,7 @@ public class DataPathsTests
         using var root = new TempFolder();
         var paths = new DataPaths(root.File("config"), root.File("data"));
 
-        Assert.False(paths.TryGetDataFile(name, out string? path));
+        Assert.False(paths.TryGetDataFile(name, out var path));
         Assert.Null(path);
         Assert.Throws<ArgumentException>(() => paths.DataFile(name));
         Assert.Throws<ArgumentException>(() => paths.ConfigFile(name));
@@ -95,10 +97,12 @@ public class DataPathsTests
     private static Func<string, string?> Variables(params (string Name, string? Value)[] variables) =>
         name =>
         {
-            foreach ((string n, string? value) in variables)
+            foreach ((var n, var value) in variables)
             {
                 if (n == name)
+                {
                     return value;
+                }
             }
             return null;
         };

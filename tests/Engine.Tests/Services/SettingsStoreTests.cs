@@ -30,7 +30,7 @@ public class SettingsStoreTests
         Assert.Equal("false", reloaded.GetString("TutorialsSwitch"));
         Assert.Equal("Kayıt \"dosyası\"\n", reloaded.GetString("Note"));
         Assert.True(reloaded.HasKey("Empty"));
-        string text = File.ReadAllText(store.FilePath);
+        var text = File.ReadAllText(store.FilePath);
         Assert.Contains("\"ADCount\": 3", text);
         Assert.Contains("\"MasterVol\": 0.8", text);
         Assert.Contains("Kayıt", text);
@@ -96,7 +96,7 @@ public class SettingsStoreTests
     public void Save_leaves_no_temporary_file_and_creates_a_missing_folder()
     {
         using var root = new TempFolder();
-        string folder = Path.Combine(root.Path, "config", "deepwake");
+        var folder = Path.Combine(root.Path, "config", "deepwake");
         var store = new SettingsStore(folder);
         store.SetInt("gold", 10);
 
@@ -114,13 +114,16 @@ public class SettingsStoreTests
         using var root = new TempFolder();
         // So deep that the settings file's path fits the system's limit (4096 bytes on Linux) but the longer
         // name of a temporary file beside it does not: every save fails.
-        string folder = root.Path;
+        var folder = root.Path;
         while (folder.Length + 1 < 4075)
+        {
             folder = Path.Combine(folder, new string('d', Math.Min(200, 4075 - folder.Length - 1)));
+        }
+
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"), "{ \"ints\": { \"gold\": 10 } }");
         var store = new SettingsStore(folder);
-        byte[] before = File.ReadAllBytes(store.FilePath);
+        var before = File.ReadAllBytes(store.FilePath);
         using var log = Log.Capture();
 
         store.SetInt("gold", 99);

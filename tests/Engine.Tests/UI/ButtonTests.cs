@@ -11,7 +11,7 @@ public class ButtonTests
     [InlineData(false, false, 0)]
     [InlineData(true, true, 1)]
     [InlineData(true, false, 0)]
-    public void ClickFiresOnlyWhenReleasedInsideTheButtonThatWasPressed(bool touch, bool releaseInside, int clicks)
+    public void A_click_fires_only_when_released_inside_the_button_that_was_pressed(bool touch, bool releaseInside, int clicks)
     {
         using var rig = new UiRig();
         var button = rig.Button("Play", 20, 20);
@@ -40,7 +40,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void PressingOutsideAndReleasingInsideDoesNotClick()
+    public void Pressing_outside_and_releasing_inside_does_not_click()
     {
         using var rig = new UiRig();
         var button = rig.Button("Play", 20, 20);
@@ -54,7 +54,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void HoverEntersAndExitsOnceEach()
+    public void Hover_enters_and_exits_once_each()
     {
         using var rig = new UiRig();
         var button = rig.Button("Play", 20, 20);
@@ -75,7 +75,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void UninteractableButtonIgnoresThePointerButStillCoversTheGame()
+    public void An_uninteractable_button_ignores_the_pointer_but_still_covers_the_game()
     {
         using var rig = new UiRig();
         var button = rig.Button("Play", 20, 20);
@@ -98,7 +98,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void WidgetsUnderAnInactivePanelIgnoreInputAndLetThePointerThrough()
+    public void Widgets_under_an_inactive_panel_ignore_input_and_let_the_pointer_through()
     {
         using var rig = new UiRig();
         var panel = UiFactory.CreatePanel(rig.Root, "Pause");
@@ -123,7 +123,7 @@ public class ButtonTests
     [Theory]
     [InlineData(0, 0, "Top")]      // same canvas: the later sibling is on top
     [InlineData(5, 0, "Bottom")]   // the first canvas sorts above
-    public void TheTopMostWidgetGetsThePointer(int firstCanvasOrder, int secondCanvasOrder, string expected)
+    public void The_topmost_widget_gets_the_pointer(int firstCanvasOrder, int secondCanvasOrder, string expected)
     {
         using var rig = new UiRig();
         rig.Canvas.SortOrder = firstCanvasOrder;
@@ -145,7 +145,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void SpriteSwapShowsEachLookAndACanvasGroupDisablesTheButtons()
+    public void Sprite_swap_shows_each_look_and_a_canvas_group_disables_the_buttons()
     {
         using var rig = new UiRig();
         var page = new Texture("page", 8, 8);
@@ -178,7 +178,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void OnScreenButtonCanFireOnPressAndStaysOutOfNavigation()
+    public void An_on_screen_button_can_fire_on_press_and_stays_out_of_navigation()
     {
         using var rig = new UiRig();
         var dive = UiFactory.CreateOnScreenButton(rig.Root, "DiveButton", "Dive", new Vector2(24, 24));

@@ -6,7 +6,7 @@ namespace Deepwake.Engine.Tests.UI;
 public class DrawingTests
 {
     [Fact]
-    public void TheUiIsDrawnOverTheWorldInCanvasPixels()
+    public void The_ui_is_drawn_over_the_world_in_canvas_pixels()
     {
         using var rig = new UiRig();
         var camera = rig.World.CreateObject("Main Camera");
@@ -38,7 +38,7 @@ public class DrawingTests
     [InlineData(TextAnchor.UpperLeft, false)]
     [InlineData(TextAnchor.MiddleCenter, true)]
     [InlineData(TextAnchor.LowerRight, true)]
-    public void LabelsDrawThePixelFontInsideTheirRectangle(TextAnchor alignment, bool wrap)
+    public void Labels_draw_the_pixel_font_inside_their_rectangle(TextAnchor alignment, bool wrap)
     {
         using var rig = new UiRig();
         var label = UiFactory.CreateText(rig.Root, "Label", "Deep wake ahead", new Vector2(60, 40), alignment);

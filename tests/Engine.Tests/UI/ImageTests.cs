@@ -14,7 +14,7 @@ public class ImageTests
     [InlineData(FillMethod.Vertical, 0, 0.5f, 10, 20, 40, 10, 16, 18, 40, 10)]
     [InlineData(FillMethod.Vertical, 1, 0.5f, 10, 10, 40, 10, 16, 8, 40, 10)]
     [InlineData(FillMethod.Horizontal, 0, 0.33f, 10, 10, 13, 20, 16, 8, 13, 20)] // cut on a whole texel
-    public void LinearFillShowsTheFilledShareFromItsOrigin(FillMethod method, int origin, float amount, float x, float y, float w, float h, int sx, int sy, int sw, int sh)
+    public void A_linear_fill_shows_the_filled_share_from_its_origin(FillMethod method, int origin, float amount, float x, float y, float w, float h, int sx, int sy, int sw, int sh)
     {
         using var rig = new UiRig();
         var image = Filled(rig, method, origin, amount);
@@ -29,7 +29,7 @@ public class ImageTests
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 1)]
-    public void EmptyFillDrawsNothingAndFullFillIsOneQuad(float amount, int quads)
+    public void An_empty_fill_draws_nothing_and_a_full_fill_is_one_quad(float amount, int quads)
     {
         using var rig = new UiRig();
         var image = Filled(rig, FillMethod.Radial360, (int)Origin360.Top, amount);
@@ -42,7 +42,7 @@ public class ImageTests
     [InlineData(Origin360.Top, false, 0.25f, -1, -1)] // top-left quarter
     [InlineData(Origin360.Right, true, 0.25f, 1, 1)]  // bottom-right quarter
     [InlineData(Origin360.Bottom, true, 0.5f, -1, 0)] // left half
-    public void RadialFillClipsToTheSweptSlice(Origin360 origin, bool clockwise, float amount, int sideX, int sideY)
+    public void A_radial_fill_clips_to_the_swept_slice(Origin360 origin, bool clockwise, float amount, int sideX, int sideY)
     {
         using var rig = new UiRig();
         var image = Filled(rig, FillMethod.Radial360, (int)origin, amount);
@@ -74,7 +74,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void ARadialFillRedrawnAfterItsOriginDirectionOrSizeChangedMatchesAFreshOne()
+    public void A_radial_fill_redrawn_after_its_origin_direction_or_size_changed_matches_a_fresh_one()
     {
         using var rig = new UiRig();
         var reused = Filled(rig, FillMethod.Radial360, (int)Origin360.Top, 0.3f);
@@ -95,7 +95,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void NativeSizeAndPreservedAspectFollowTheSprite()
+    public void Native_size_and_preserved_aspect_follow_the_sprite()
     {
         using var rig = new UiRig();
         var image = UiFactory.CreateImage(rig.Root, "Gun", Icon, new Vector2(10, 10));
@@ -112,7 +112,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void AnAnimatorPlaysItsFramesAndColoursOnAUiImage()
+    public void An_animator_plays_its_frames_and_colours_on_a_ui_image()
     {
         using var rig = new UiRig();
         var sheet = new Texture("sheet", 32, 32);

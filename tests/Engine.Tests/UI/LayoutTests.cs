@@ -8,7 +8,7 @@ public class LayoutTests
     [Theory]
     [InlineData(480, 270)]
     [InlineData(640, 360)]
-    public void AnchoredChildrenFollowTheCanvasSize(int width, int height)
+    public void Anchored_children_follow_the_canvas_size(int width, int height)
     {
         using var rig = new UiRig(width, height);
         var corner = UiFactory.CreateObject(rig.Root, "Corner");
@@ -40,7 +40,7 @@ public class LayoutTests
     [InlineData(1280, 720, 2, 160, 90)]
     [InlineData(1920, 1080, 4, 0, 0)]
     [InlineData(240, 200, 0.5f, 0, 32)]
-    public void WindowPixelsMapOntoTheLetterboxedCanvas(int windowWidth, int windowHeight, float scale, int offsetX, int offsetY)
+    public void Window_pixels_map_onto_the_letterboxed_canvas(int windowWidth, int windowHeight, float scale, int offsetX, int offsetY)
     {
         using var rig = new UiRig(480, 270);
         rig.Render.SetWindowSize(windowWidth, windowHeight);
@@ -58,7 +58,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ScaleAppliesAboutThePivotToTheObjectAndItsChildren()
+    public void Scale_applies_about_the_pivot_to_the_object_and_its_children()
     {
         using var rig = new UiRig();
         var panel = UiFactory.CreateObject(rig.Root, "Panel");
@@ -81,7 +81,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void OffsetsAreTheCornersDistancesFromTheirAnchors()
+    public void Offsets_are_the_corners_distances_from_their_anchors()
     {
         var rect = new RectTransform { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 1) };
         rect.OffsetMin = new Vector2(5, 6);
@@ -93,7 +93,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void DrawOrderFollowsTheHierarchyAndCanvasSortOrder()
+    public void The_draw_order_follows_the_hierarchy_and_canvas_sort_order()
     {
         using var rig = new UiRig();
         var back = UiFactory.CreatePanel(rig.Root, "Back");
@@ -126,7 +126,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void NamePlatesFollowTheirWorldTargetThroughTheMainCamera()
+    public void Name_plates_follow_their_world_target_through_the_main_camera()
     {
         using var rig = new UiRig();
         var camera = rig.World.CreateObject("Main Camera");

@@ -19,7 +19,7 @@ public class NavigationTests
     [InlineData(Device.Wasd)]
     [InlineData(Device.Dpad)]
     [InlineData(Device.LeftStick)]
-    public void FocusReachesEveryButtonOfAPanelAndPressesTheFocusedOne(Device device)
+    public void Focus_reaches_every_button_of_a_panel_and_presses_the_focused_one(Device device)
     {
         using var rig = new UiRig();
         rig.Source.PlugGamepad(0);
@@ -61,7 +61,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void HeldDirectionsRepeatAfterADelay()
+    public void Held_directions_repeat_after_a_delay()
     {
         using var rig = new UiRig();
         var buttons = new List<Button>();
@@ -80,7 +80,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void ExplicitNeighboursOverrideTheNearestOne()
+    public void Explicit_neighbours_override_the_nearest_one()
     {
         using var rig = new UiRig();
         var top = rig.Button("Top", 10, 10);
@@ -97,7 +97,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void LeftAndRightMoveAFocusedSliderWhileUpAndDownLeaveIt()
+    public void Left_and_right_move_a_focused_slider_while_up_and_down_leave_it()
     {
         using var rig = new UiRig();
         rig.Source.PlugGamepad(0);

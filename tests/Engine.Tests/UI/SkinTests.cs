@@ -7,7 +7,7 @@ namespace Deepwake.Engine.Tests.UI;
 public class SkinTests
 {
     [Fact]
-    public void WidgetsTakeASkinOnceItIsLoadedAndThePlainKitBefore()
+    public void Widgets_take_a_skin_once_it_is_loaded_and_the_plain_kit_before()
     {
         using var rig = new UiRig();
         var early = UiFactory.CreatePanel(rig.Root, "Early");

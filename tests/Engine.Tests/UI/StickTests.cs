@@ -11,7 +11,7 @@ public class StickTests
     private const float Cx = 60f, Cy = 60f, R = 20f;
 
     [Fact]
-    public void ReleaseKeepsTheLastInputAndTheHandleSpringsBack()
+    public void Release_keeps_the_last_input_and_the_handle_springs_back()
     {
         using var rig = new UiRig();
         var stick = Stick(rig);
@@ -44,7 +44,7 @@ public class StickTests
     [InlineData(0.6f, 0.6f, true, true, 1f, 1f)]        // diagonal
     [InlineData(0.6f, -0.6f, true, false, 1f, -0.6f)]   // only x snaps
     [InlineData(-0.1f, 0.5f, true, true, 0f, 1f)]
-    public void DeadZoneAndSnappingShapeTheInput(float x, float y, bool snapX, bool snapY, float ex, float ey)
+    public void Dead_zone_and_snapping_shape_the_input(float x, float y, bool snapX, bool snapY, float ex, float ey)
     {
         using var rig = new UiRig();
         var stick = Stick(rig);
@@ -64,7 +64,7 @@ public class StickTests
     [InlineData(-2f, 0f)]
     [InlineData(0.1f, 0f)]
     [InlineData(0.7f, -0.7f)]
-    public void AFedStickReadsLikeADraggedOne(float x, float y)
+    public void A_fed_stick_reads_like_a_dragged_one(float x, float y)
     {
         using var rig = new UiRig();
         var dragged = Stick(rig);
@@ -94,7 +94,7 @@ public class StickTests
     }
 
     [Fact]
-    public void AHiddenStickLetsThePointerThroughAndStillReadsItsFeed()
+    public void A_hidden_stick_lets_the_pointer_through_and_still_reads_its_feed()
     {
         using var rig = new UiRig();
         var asset = rig.World.Input.LoadActions(InputFixtures.PlayerMap);
@@ -122,7 +122,7 @@ public class StickTests
     }
 
     [Fact]
-    public void TwoFingersDriveTwoSticksAtOnce()
+    public void Two_fingers_drive_two_sticks_at_once()
     {
         using var rig = new UiRig();
         var move = Stick(rig);

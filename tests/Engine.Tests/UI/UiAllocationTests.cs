@@ -15,7 +15,7 @@ public sealed class UiAllocationCollection
 public class UiAllocationTests
 {
     [Fact]
-    public void SteadyFramesOfAMenuAllocateNothing()
+    public void Steady_frames_of_a_menu_allocate_nothing()
     {
         using var rig = new UiRig(640, 360);
         rig.Source.PlugGamepad(0);

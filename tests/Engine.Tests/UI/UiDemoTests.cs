@@ -7,7 +7,7 @@ namespace Deepwake.Engine.Tests.UI;
 public class UiDemoTests
 {
     [Fact]
-    public void TheDemoMenuIsUsableWithKeysMouseAndItsStick()
+    public void The_demo_menu_is_usable_with_keys_mouse_and_its_stick()
     {
         using var rig = new UiRig(640, 360);
         UiDemo.Build(rig.World);

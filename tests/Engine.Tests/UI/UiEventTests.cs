@@ -6,7 +6,7 @@ namespace Deepwake.Engine.Tests.UI;
 public class UiEventTests
 {
     [Fact]
-    public void ListenersRunInOrderAndAFailingOneDoesNotStopTheRest()
+    public void Listeners_run_in_order_and_a_failing_one_does_not_stop_the_rest()
     {
         using var log = Log.Capture();
         var calls = new List<int>();
@@ -26,7 +26,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void ListenersAddedWhileInvokingWaitForTheNextInvoke()
+    public void Listeners_added_while_invoking_wait_for_the_next_invoke()
     {
         var e = new UiEvent();
         var count = 0;
@@ -42,7 +42,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void CopiesOfATemplateCallTheirOwnComponents()
+    public void Copies_of_a_template_call_their_own_components()
     {
         using var rig = new UiRig();
         var template = rig.World.CreateTemplate("Card");

@@ -10,7 +10,7 @@ public class WidgetTests
     [Theory]
     [InlineData("MasterVol")]
     [InlineData("Screen")]
-    public void SliderStoresItsValueUnderItsKeyAndSavesWhenTheDragEnds(string keyOrTag)
+    public void A_slider_stores_its_value_under_its_key_and_saves_when_the_drag_ends(string keyOrTag)
     {
         using var rig = new UiRig();
         var key = keyOrTag == "Screen" ? Slider.KeyForTag(keyOrTag) : keyOrTag;
@@ -33,7 +33,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SliderShowsItsStoredValueWhenEnabledWithoutRaisingItsEvent()
+    public void A_slider_shows_its_stored_value_when_enabled_without_raising_its_event()
     {
         using var rig = new UiRig();
         rig.World.Settings.SetFloat("MusicVol", 0.4f);
@@ -53,7 +53,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AKeyGivenToALiveSliderShowsTheStoredValueAndKeepsTheDefaultOtherwise()
+    public void A_key_given_to_a_live_slider_shows_the_stored_value_and_keeps_the_default_otherwise()
     {
         using var rig = new UiRig();
         rig.World.Settings.SetFloat("MasterVol", 0.3f);
@@ -72,7 +72,7 @@ public class WidgetTests
     [InlineData(0f, 10f, true, 33f, 3f)]
     [InlineData(0f, 10f, false, 30f, 2.5f)]
     [InlineData(-1f, 1f, false, 90f, 1f)]
-    public void SliderClampsAndRoundsItsValue(float min, float max, bool whole, float pointerX, float expected)
+    public void A_slider_clamps_and_rounds_its_value(float min, float max, bool whole, float pointerX, float expected)
     {
         using var rig = new UiRig();
         var slider = MakeSlider(rig, null);
@@ -86,7 +86,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ToggleStoresItsStateAsTextUnderItsKey()
+    public void A_toggle_stores_its_state_as_text_under_its_key()
     {
         using var rig = new UiRig();
         var key = Toggle.KeyForTag("Tutorials");
@@ -110,7 +110,7 @@ public class WidgetTests
     [InlineData("false", false)]
     [InlineData("true", true)]
     [InlineData("maybe", true)]
-    public void ToggleReadsItsStoredStateWhenEnabled(string stored, bool expected)
+    public void A_toggle_reads_its_stored_state_when_enabled(string stored, bool expected)
     {
         using var rig = new UiRig();
         using var log = Log.Capture();
@@ -128,7 +128,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DropdownOpensItsListAndPickingAnItemChangesTheValue()
+    public void A_dropdown_opens_its_list_and_picking_an_item_changes_the_value()
     {
         using var rig = new UiRig();
         var dropdown = MakeDropdown(rig);
@@ -149,7 +149,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DropdownWorksFromTheKeyboardAndClosesUnchangedOnCancelOrAClickOutside()
+    public void A_dropdown_works_from_the_keyboard_and_closes_unchanged_on_cancel_or_a_click_outside()
     {
         using var rig = new UiRig();
         var dropdown = MakeDropdown(rig);

@@ -42,7 +42,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         var manager = CreateManager();
 
-        for (int i = 0; i < 11; i++)
+        for (var i = 0; i < 11; i++)
         {
             manager.PlayClip(Clip, new Vector2(i, 0f), 0.5f, 1f);
         }
@@ -51,7 +51,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(11, _world.Audio.ActiveVoices);
         _world.Run(60);
         Assert.Equal(0, _world.Audio.ActiveVoices);
-        for (int i = 0; i < 11; i++)
+        for (var i = 0; i < 11; i++)
         {
             manager.PlayClip(Clip, Vector2.Zero, 0.5f, 1f);
         }
@@ -64,7 +64,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         var manager = CreateManager(notEnoughSource: false);
 
-        for (int i = 0; i < 11; i++)
+        for (var i = 0; i < 11; i++)
         {
             manager.PlayClip(Clip, Vector2.Zero, 0.5f, 1f);
         }

@@ -40,8 +40,8 @@ public sealed class MusicManagerTests(SharedContent content) : IClassFixture<Sha
         Scene(1);
         _world.Scenes.LoadScene(0);
         _world.Run(30);
-        MusicManager first = MusicManager.instance!;
-        double before = Music.Position;
+        var first = MusicManager.instance!;
+        var before = Music.Position;
 
         _world.Scenes.LoadScene(1);
         _world.Run(30);

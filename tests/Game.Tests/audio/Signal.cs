@@ -5,8 +5,8 @@ internal static class Signal
 {
     public static float Peak(ReadOnlySpan<float> samples)
     {
-        float peak = 0f;
-        foreach (float sample in samples)
+        var peak = 0f;
+        foreach (var sample in samples)
         {
             peak = MathF.Max(peak, MathF.Abs(sample));
         }
@@ -17,7 +17,7 @@ internal static class Signal
     public static float Rms(ReadOnlySpan<float> samples)
     {
         double sum = 0;
-        foreach (float sample in samples)
+        foreach (var sample in samples)
         {
             sum += sample * sample;
         }

@@ -15,11 +15,11 @@ public sealed class SoundContentTests(SharedContent content) : IClassFixture<Sha
     ];
 
     [Fact]
-    public void SoundBank_LoadsWithoutErrors() => Assert.Empty(content.Sounds.Errors);
+    public void The_sound_bank_loads_without_errors() => Assert.Empty(content.Sounds.Errors);
 
     [Theory]
     [MemberData(nameof(StarterSounds))]
-    public void Sound_IsShortAudibleAndUnclipped(string name)
+    public void Each_sound_is_short_audible_and_unclipped(string name)
     {
         var clip = content.Sounds.Get(name);
 
@@ -30,12 +30,12 @@ public sealed class SoundContentTests(SharedContent content) : IClassFixture<Sha
     }
 
     [Fact]
-    public void MusicLibrary_LoadsWithoutErrors() => Assert.Empty(content.Music.Errors);
+    public void The_music_library_loads_without_errors() => Assert.Empty(content.Music.Errors);
 
     [Theory]
     [InlineData("sea_floor", 30f, 60f)]
     [InlineData("hub", 8f, 30f)]
-    public void MusicTrack_LoadsAndLoopsWithinItsLength(string name, float minLoop, float maxLoop)
+    public void Each_music_track_loads_and_loops_within_its_length(string name, float minLoop, float maxLoop)
     {
         var track = content.Music.Get(name);
 

@@ -56,12 +56,12 @@ public sealed class MissionStoreTests : IDisposable
         // 159 bytes of UTF-8 ("İ" takes two), so the length takes two 7-bit bytes: 9F 01.
         const string json = "{\"m_MissionCod\":\"Mercan Koyu\",\"m_Lock\":true,\"m_PlayBefore\":false,\"m_MissionLevelLenght\":3,"
             + "\"m_StartLevelİndex\":2,\"m_Prize\":150,\"m_NextMission\":{\"id\":\"reef-2\"}}";
-        string expected = Header + "0601000000" + "9F01" + Convert.ToHexString(Encoding.UTF8.GetBytes(json)) + End;
+        var expected = Header + "0601000000" + "9F01" + Convert.ToHexString(Encoding.UTF8.GetBytes(json)) + End;
         Assert.Equal(expected, Convert.ToHexString(File.ReadAllBytes(MissionPath(2))));
     }
 
     [Fact]
-    public void Saving_a_mission_of_scene_zero_writes_MissionData_0()
+    public void Saving_a_mission_of_scene_zero_writes_mission_data_0()
     {
         new Mission { m_StartLevelİndex = 0 }.Save(_world.Paths);
 
@@ -186,7 +186,7 @@ public sealed class MissionStoreTests : IDisposable
         var mutation = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 1 << 16], Gen.Byte.Array[1, 8]);
         var files = Gen.Select(Gen.Int[0, valid.Length - 1], mutation.Array[1, 4], (pick, mutations) =>
         {
-            byte[] file = valid[pick];
+            var file = valid[pick];
             foreach (var m in mutations)
             {
                 file = Mutate(file, m);
@@ -194,19 +194,19 @@ public sealed class MissionStoreTests : IDisposable
 
             return file;
         });
-        string path = MissionPath(5);
-        string corrupt = path + SafeFile.CorruptSuffix;
+        var path = MissionPath(5);
+        var corrupt = path + SafeFile.CorruptSuffix;
 
         files.Sample(
             file =>
             {
                 File.WriteAllBytes(path, file);
                 var mission = new Mission { m_StartLevelİndex = 5 };
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                var before = GC.GetAllocatedBytesForCurrentThread();
 
-                bool applied = mission.Load(path);
+                var applied = mission.Load(path);
 
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated");
                 Assert.NotEqual(applied, File.Exists(corrupt));
                 File.Delete(path);
@@ -218,7 +218,7 @@ public sealed class MissionStoreTests : IDisposable
 
     private static byte[] Mutate(byte[] file, (int Kind, int At, byte[] Bytes) m)
     {
-        int at = m.At % (file.Length + 1);
+        var at = m.At % (file.Length + 1);
         switch (m.Kind)
         {
             case 0 when file.Length > 0:
@@ -255,7 +255,7 @@ public sealed class MissionStoreTests : IDisposable
     // A length-prefixed UTF-8 string shorter than 128 bytes.
     private static string LengthAndText(string text)
     {
-        byte[] utf8 = Encoding.UTF8.GetBytes(text);
+        var utf8 = Encoding.UTF8.GetBytes(text);
         return utf8.Length.ToString("X2") + Convert.ToHexString(utf8);
     }
 
@@ -274,8 +274,8 @@ public sealed class MissionStoreTests : IDisposable
 
     private string[] FileNames()
     {
-        string[] names = Directory.GetFileSystemEntries(_world.Paths.DataFolder);
-        for (int i = 0; i < names.Length; i++)
+        var names = Directory.GetFileSystemEntries(_world.Paths.DataFolder);
+        for (var i = 0; i < names.Length; i++)
         {
             names[i] = Path.GetFileName(names[i]);
         }

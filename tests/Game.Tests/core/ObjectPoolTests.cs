@@ -52,7 +52,7 @@ public sealed class ObjectPoolTests : IDisposable
     {
         Prefill(Util.m_ExplosionID, 5);
         var inUse = new HashSet<SceneObject>();
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
         {
             var obj = _pool.GetPooledObject(Util.m_ExplosionID)!;
             obj.SetActive(true);
@@ -153,7 +153,7 @@ public sealed class ObjectPoolTests : IDisposable
         var crate = _world.CreateObject("Crate");
         crate.AddComponent(new AddPool { ıd = 50 });
         _world.Run(1);
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             _pool.GetPooledObject(Util.m_ExplosionID)!.SetActive(true);
         }

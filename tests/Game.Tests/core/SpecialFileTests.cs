@@ -24,9 +24,9 @@ public sealed class SpecialFileTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (string store in (string[])["settings", "weapons", "mission"])
+        foreach (var store in (string[])["settings", "weapons", "mission"])
         {
-            foreach (string kind in (string[])["pipe", "folder", "unreadable", "too large", "non-finite number", "wrong shape", "linked temporary name"])
+            foreach (var kind in (string[])["pipe", "folder", "unreadable", "too large", "non-finite number", "wrong shape", "linked temporary name"])
             {
                 cases.Add(store, kind);
             }
@@ -40,9 +40,9 @@ public sealed class SpecialFileTests : IDisposable
     public async Task The_store_sets_the_file_aside_goes_on_with_defaults_and_the_next_save_lands(string storeName, string kind)
     {
         var store = Store(storeName);
-        string folder = Path.GetDirectoryName(store.Path)!;
+        var folder = Path.GetDirectoryName(store.Path)!;
         Directory.CreateDirectory(folder);
-        string victim = Path.Combine(folder, "victim.txt");
+        var victim = Path.Combine(folder, "victim.txt");
         switch (kind)
         {
             case "pipe":
@@ -78,7 +78,7 @@ public sealed class SpecialFileTests : IDisposable
 
         Assert.True(await load);
         // Settings with a non-finite number keep the rest of the file; a save holding one is malformed.
-        bool setAside = kind != "linked temporary name" && (kind, storeName) != ("non-finite number", "settings");
+        var setAside = kind != "linked temporary name" && (kind, storeName) != ("non-finite number", "settings");
         Assert.Equal(setAside, SafeFile.Exists(store.Path + SafeFile.CorruptSuffix));
         if (kind != "linked temporary name")
         {
@@ -87,7 +87,7 @@ public sealed class SpecialFileTests : IDisposable
         }
 
         Assert.True(store.SaveLands());
-        string saved = Encoding.UTF8.GetString(File.ReadAllBytes(store.Path));
+        var saved = Encoding.UTF8.GetString(File.ReadAllBytes(store.Path));
         Assert.DoesNotContain("Infinity", saved);
         Assert.DoesNotContain("NaN", saved);
         if (kind == "linked temporary name")
@@ -100,7 +100,7 @@ public sealed class SpecialFileTests : IDisposable
 
     private StoreCase Store(string name)
     {
-        string config = _world.Paths.ConfigFolder;
+        var config = _world.Paths.ConfigFolder;
         return name switch
         {
             "settings" => new StoreCase(

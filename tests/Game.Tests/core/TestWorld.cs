@@ -28,7 +28,7 @@ internal static class TestWorld
 
     public static void Run(this World world, int frames, double frameSeconds = Frame)
     {
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             world.Tick(frameSeconds);
         }

@@ -36,7 +36,7 @@ public sealed class WeaponDataTests : IDisposable
         Assert.True(loaded.Load(_world.Paths, _catalog));
 
         Assert.Equal(saved.SavedEnvantory.Count, loaded.SavedEnvantory.Count);
-        for (int i = 0; i < saved.SavedEnvantory.Count; i++)
+        for (var i = 0; i < saved.SavedEnvantory.Count; i++)
         {
             Assert.Same(saved.SavedEnvantory[i], loaded.SavedEnvantory[i]);
         }
@@ -51,7 +51,7 @@ public sealed class WeaponDataTests : IDisposable
     {
         new WeaponData { SavedEnvantory = [_cannon, _pistol] }.Save(_world.Paths);
 
-        string text = File.ReadAllText(FilePath);
+        var text = File.ReadAllText(FilePath);
         Assert.Equal("{\"SavedEnvantory\":[\"cannon\",\"pistol\"]}", text.Replace(" ", "").Replace("\n", "").Replace("\r", ""));
     }
 
@@ -120,8 +120,8 @@ public sealed class WeaponDataTests : IDisposable
 
     private string[] FileNames()
     {
-        string[] names = Directory.GetFileSystemEntries(_world.Paths.DataFolder);
-        for (int i = 0; i < names.Length; i++)
+        var names = Directory.GetFileSystemEntries(_world.Paths.DataFolder);
+        for (var i = 0; i < names.Length; i++)
         {
             names[i] = Path.GetFileName(names[i]);
         }

@@ -151,7 +151,7 @@ public sealed class MapTests : IDisposable
 
         _source.SetLeftStick(0, new Vector2(1f, 0f));
         _world.Tick(1d / 60d);
-        int unmasked = receiver.Log.Count(e => e.Method == "OnMovement");
+        var unmasked = receiver.Log.Count(e => e.Method == "OnMovement");
         _source.SetLeftStick(0, Vector2.Zero);
         map.UseSchemeOf(_world.Input.GetGamepadDevice(0));
         _world.Tick(1d / 60d);
@@ -171,7 +171,7 @@ public sealed class MapTests : IDisposable
         var receiver = new Recorder();
         var owner = _world.CreateObject("Panel").AddComponent(new MapUser { Receiver = receiver });
         _world.Tick(1d / 60d);
-        Map map = owner.Map!;
+        var map = owner.Map!;
 
         owner.SceneObject.Destroy();
         _world.Tick(1d / 60d);
@@ -188,7 +188,7 @@ public sealed class MapTests : IDisposable
         var receiver = new Recorder();
         var owner = _world.CreateObject("Panel").AddComponent(new MapUser { Receiver = receiver });
         _world.Tick(1d / 60d);
-        Map map = owner.Map!;
+        var map = owner.Map!;
 
         _world.Instantiate(owner.SceneObject).Destroy();
         _world.Tick(1d / 60d);
@@ -263,7 +263,7 @@ public sealed class MapTests : IDisposable
 
         private void Add(string method, InputActionContext context)
         {
-            Vector2 value = context.Action.ValueType == InputControlType.Vector2 ? context.ReadVector2() : new Vector2(context.ReadFloat(), 0f);
+            var value = context.Action.ValueType == InputControlType.Vector2 ? context.ReadVector2() : new Vector2(context.ReadFloat(), 0f);
             Log.Add(new Entry(method, context.Action.Name, context.Phase, value));
         }
     }

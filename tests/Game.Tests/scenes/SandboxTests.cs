@@ -10,7 +10,7 @@ namespace Deepwake.Game.Tests.Scenes;
 public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
 {
     [Fact]
-    public void Sandbox_PlaysItsMusicAndAnswersTheDemoKeys_WithoutWarnings()
+    public void The_sandbox_plays_its_music_and_answers_the_demo_keys_without_warnings()
     {
         using var log = Log.Capture();
         var keys = new VirtualInputSource();
@@ -48,7 +48,7 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
     }
 
     [Fact]
-    public void GlowZone_ChangesColourWhileTheDiverIsPushedOntoIt_AndTheWallsStopTheDiver()
+    public void The_glow_zone_changes_colour_while_the_diver_is_pushed_onto_it_and_the_walls_stop_the_diver()
     {
         var keys = new VirtualInputSource();
         using var world = TestWorld.CreateWithContent(content, keys);

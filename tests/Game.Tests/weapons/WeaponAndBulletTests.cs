@@ -40,9 +40,25 @@ public sealed class WeaponAndBulletTests
         var bullet = new Bullet { Damage = 4f, muzzleID = 12, texturefps = 12f, ReleaseTime = 2f, Knockback = 3f };
         var weapon = new Weapon
         {
-            weaponName = "Blunderbuss", BulletID = 2, muzzleID = 30, Burst = 2.5f, BurstTime = 0.1f, reloadTime = 0.5f,
-            ammoWaste = 3, spreadAngle = 16, ShakeForce = 2, Duration = 0.2f, BulletForce = 19f, KnockBack = 60f, Price = 260f,
-            Hand1 = new(1, 2), Hand2 = new(3, 4), Firepoint = new(5, 6), Resfx = true, Heavymelee = true, bullet = bullet,
+            weaponName = "Blunderbuss",
+            BulletID = 2,
+            muzzleID = 30,
+            Burst = 2.5f,
+            BurstTime = 0.1f,
+            reloadTime = 0.5f,
+            ammoWaste = 3,
+            spreadAngle = 16,
+            ShakeForce = 2,
+            Duration = 0.2f,
+            BulletForce = 19f,
+            KnockBack = 60f,
+            Price = 260f,
+            Hand1 = new(1, 2),
+            Hand2 = new(3, 4),
+            Firepoint = new(5, 6),
+            Resfx = true,
+            Heavymelee = true,
+            bullet = bullet,
         };
 
         Assert.Equal(

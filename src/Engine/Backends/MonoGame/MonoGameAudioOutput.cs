@@ -27,8 +27,11 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         _mix = new float[bufferFrames * AudioFormat.OutputChannels];
         // Two more buffers than are ever queued, so none is rewritten while the device may still read it.
         _buffers = new byte[queuedBuffers + 2][];
-        for (int i = 0; i < _buffers.Length; i++)
+        for (var i = 0; i < _buffers.Length; i++)
+        {
             _buffers[i] = new byte[bufferFrames * AudioFormat.OutputChannels * sizeof(short)];
+        }
+
         try
         {
             _instance = new DynamicSoundEffectInstance(AudioFormat.SampleRate, AudioChannels.Stereo);
@@ -64,7 +67,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
             // Retires played buffers; the game loop does this too, and doing it twice is harmless.
             FrameworkDispatcher.Update();
             // Bounded, in case a backend is slow to count what was just queued.
-            for (int i = 0; i < _queuedBuffers && instance.PendingBufferCount < _queuedBuffers; i++)
+            for (var i = 0; i < _queuedBuffers && instance.PendingBufferCount < _queuedBuffers; i++)
             {
                 mixer.Mix(_mix);
                 var buffer = _buffers[_nextBuffer];
@@ -74,7 +77,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput
                 BuffersSubmitted++;
             }
             if (instance.State != SoundState.Playing)
+            {
                 instance.Play();
+            }
         }
         catch (Exception e)
         {
@@ -88,7 +93,10 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         var instance = _instance;
         _instance = null;
         if (instance is null)
+        {
             return;
+        }
+
         try
         {
             instance.Stop();
@@ -119,9 +127,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput
 
     private static void Convert(ReadOnlySpan<float> mix, Span<byte> bytes)
     {
-        for (int i = 0; i < mix.Length; i++)
+        for (var i = 0; i < mix.Length; i++)
         {
-            short value = (short)(Math.Clamp(mix[i], -1f, 1f) * short.MaxValue);
+            var value = (short)(Math.Clamp(mix[i], -1f, 1f) * short.MaxValue);
             bytes[2 * i] = (byte)value;
             bytes[2 * i + 1] = (byte)(value >> 8);
         }

@@ -29,7 +29,7 @@ public sealed class MonoGameInputSource : IInputSource
     {
         ReadKeyboard(snapshot);
         ReadMouse(snapshot);
-        for (int slot = 0; slot < InputSnapshot.MaxGamepads; slot++)
+        for (var slot = 0; slot < InputSnapshot.MaxGamepads; slot++)
         {
             ReadGamepad(slot, ref snapshot.Gamepads[slot]);
         }
@@ -41,17 +41,17 @@ public sealed class MonoGameInputSource : IInputSource
 
     private void ReadKeyboard(InputSnapshot snapshot)
     {
-        KeyboardState state = Keyboard.GetState();
+        var state = Keyboard.GetState();
         snapshot.HasKeyboard = true;
-        int count = state.GetPressedKeyCount();
+        var count = state.GetPressedKeyCount();
         if (count > _pressed.Length)
         {
             _pressed = new Keys[count * 2];
         }
         state.GetPressedKeys(_pressed);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            KeyCode code = MapKey((int)_pressed[i]);
+            var code = MapKey((int)_pressed[i]);
             if (code != KeyCode.None)
             {
                 snapshot.SetKey(code, true);
@@ -61,7 +61,7 @@ public sealed class MonoGameInputSource : IInputSource
 
     private void ReadMouse(InputSnapshot snapshot)
     {
-        MouseState state = Mouse.GetState();
+        var state = Mouse.GetState();
         snapshot.HasMouse = true;
         snapshot.MousePosition = new Vector2(state.X, state.Y);
         snapshot.SetMouseButton(MouseButton.Left, state.LeftButton == ButtonState.Pressed);
@@ -84,7 +84,7 @@ public sealed class MonoGameInputSource : IInputSource
 
     private void ReadGamepad(int slot, ref GamepadSnapshot pad)
     {
-        GamePadState state = GamePad.GetState(slot, GamePadDeadZone.None);
+        var state = GamePad.GetState(slot, GamePadDeadZone.None);
         if (!state.IsConnected)
         {
             _padKnown[slot] = false;
@@ -92,7 +92,7 @@ public sealed class MonoGameInputSource : IInputSource
         }
         if (!_padKnown[slot])
         {
-            GamePadCapabilities caps = GamePad.GetCapabilities(slot);
+            var caps = GamePad.GetCapabilities(slot);
             _padNames[slot] = caps.DisplayName ?? "";
             _padIds[slot] = caps.Identifier ?? "";
             _padKinds[slot] = KindOf(caps.GamePadType);
@@ -104,7 +104,7 @@ public sealed class MonoGameInputSource : IInputSource
         pad.Identifier = _padIds[slot];
         pad.Kind = _padKinds[slot];
 
-        GamePadButtons buttons = state.Buttons;
+        var buttons = state.Buttons;
         pad.SetButton(GamepadButton.South, buttons.A == ButtonState.Pressed);
         pad.SetButton(GamepadButton.East, buttons.B == ButtonState.Pressed);
         pad.SetButton(GamepadButton.West, buttons.X == ButtonState.Pressed);
@@ -116,7 +116,7 @@ public sealed class MonoGameInputSource : IInputSource
         pad.SetButton(GamepadButton.LeftStickPress, buttons.LeftStick == ButtonState.Pressed);
         pad.SetButton(GamepadButton.RightStickPress, buttons.RightStick == ButtonState.Pressed);
         pad.SetButton(GamepadButton.Guide, buttons.BigButton == ButtonState.Pressed);
-        GamePadDPad dpad = state.DPad;
+        var dpad = state.DPad;
         pad.SetButton(GamepadButton.DpadUp, dpad.Up == ButtonState.Pressed);
         pad.SetButton(GamepadButton.DpadDown, dpad.Down == ButtonState.Pressed);
         pad.SetButton(GamepadButton.DpadLeft, dpad.Left == ButtonState.Pressed);
@@ -137,7 +137,7 @@ public sealed class MonoGameInputSource : IInputSource
         {
             return;
         }
-        foreach (TouchLocation touch in TouchPanel.GetState())
+        foreach (var touch in TouchPanel.GetState())
         {
             TouchPhase phase;
             switch (touch.State)
@@ -168,16 +168,16 @@ public sealed class MonoGameInputSource : IInputSource
     private static KeyCode[] BuildKeyMap()
     {
         var map = new KeyCode[256];
-        for (int i = 0; i < 26; i++)
+        for (var i = 0; i < 26; i++)
         {
             map[(int)Keys.A + i] = KeyCode.A + i;
         }
-        for (int i = 0; i < 10; i++)
+        for (var i = 0; i < 10; i++)
         {
             map[(int)Keys.D0 + i] = KeyCode.Alpha0 + i;
             map[(int)Keys.NumPad0 + i] = KeyCode.Keypad0 + i;
         }
-        for (int i = 0; i < 15; i++)
+        for (var i = 0; i < 15; i++)
         {
             map[(int)Keys.F1 + i] = KeyCode.F1 + i;
         }
@@ -200,7 +200,7 @@ public sealed class MonoGameInputSource : IInputSource
             (Keys.OemTilde, KeyCode.BackQuote), (Keys.OemOpenBrackets, KeyCode.LeftBracket), (Keys.OemCloseBrackets, KeyCode.RightBracket),
             (Keys.OemPipe, KeyCode.Backslash), (Keys.OemBackslash, KeyCode.Backslash), (Keys.OemQuotes, KeyCode.Quote),
         ];
-        foreach ((Keys key, KeyCode code) in named)
+        foreach ((var key, var code) in named)
         {
             map[(int)key] = code;
         }
