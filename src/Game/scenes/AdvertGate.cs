@@ -1,0 +1,73 @@
+using Deepwake.Engine;
+using Deepwake.Engine.Services;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// The rule both scene loaders apply to a load held for an advert: every such load counts in "ADCount", which
+/// survives restarts, and every fourth shows an advert, when the network is there and adverts are not switched off.
+/// </summary>
+public static class AdvertGate
+{
+    public const string CountKey = "ADCount";
+    public const string RemoveAdKey = "RemoveAd";
+
+    /// <summary>The load that reaches this count shows an advert.</summary>
+    public const int Every = 4;
+
+    /// <summary>The stored count, or <paramref name="count"/> as it is when there is none (0 is written then).</summary>
+    public static int CountDown(SettingsStore settings, int count)
+    {
+        if (!settings.HasKey(CountKey))
+        {
+            settings.SetInt(CountKey, 0);
+            return count;
+        }
+
+        return settings.GetInt(CountKey);
+    }
+
+    /// <summary>Counts one more held load; true when the advert should show now (the stored count goes back to 0).</summary>
+    public static bool Next(World world, ref int count, AdmobManager? manager)
+    {
+        count++;
+        if (manager.IsAlive() && manager.NetworkReachable && !AdmobManager.AdvertsOff(world) && count >= Every)
+        {
+            world.Settings.SetInt(CountKey, 0);
+            return true;
+        }
+
+        world.Settings.SetInt(CountKey, count);
+        return false;
+    }
+}
+
+/// <summary>A scene loader's registration with the advert manager: registering again, or going, removes only its own.</summary>
+internal sealed class AdvertListener(Action closed, Action failed)
+{
+    private AdmobManager? _manager;
+
+    public void Listen(AdmobManager? manager)
+    {
+        Unlisten();
+        if (!manager.IsAlive())
+        {
+            return;
+        }
+
+        manager.OnAdClosedEvent.AddListener(closed);
+        manager.OnAdFailedToShowEvent.AddListener(failed);
+        _manager = manager;
+    }
+
+    public void Unlisten()
+    {
+        if (_manager.IsAlive())
+        {
+            _manager.OnAdClosedEvent.RemoveListener(closed);
+            _manager.OnAdFailedToShowEvent.RemoveListener(failed);
+        }
+
+        _manager = null;
+    }
+}
