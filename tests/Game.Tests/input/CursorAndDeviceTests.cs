@@ -124,6 +124,26 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
     }
 
     [Fact]
+    public void A_scene_loaded_while_a_pad_is_connected_shows_only_the_pad_hint()
+    {
+        using var rig = new PlayerRig(content);
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Run(2);
+        rig.World.Scenes.Register(5, "Next", world =>
+        {
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
+        });
+
+        rig.World.Scenes.LoadScene(5);
+        rig.Run(1);
+
+        var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
+        Assert.False(hints.Transform.Find("Keyboard hint")!.SceneObject.ActiveSelf);
+        Assert.True(hints.obj!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_joystick_that_is_not_a_gamepad_does_not_count()
     {
         using var rig = new PlayerRig(content);
