@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Deepwake.Engine;
 using Deepwake.Game.Scenes;
 
@@ -70,6 +71,14 @@ public sealed class Transitioner : Component
     private bool _waitingForAdvert;
     private AdvertListener? _listener;
     private GameRandom _random = new(0);
+
+    // The figures of the change under way, logged when its scene is uncovered.
+    private long _changeStarted;
+    private long _covered;
+    private long _active;
+    private double _longestFrame;
+    private FrameStats? _frames;
+    private string? _changeTo;
 
     /// <summary>Raised when a transition in has finished.</summary>
     public event Action? OnTransitionComplete;
@@ -285,6 +294,7 @@ public sealed class Transitioner : Component
 
     protected override void Start()
     {
+        _frames = World.GetService<FrameStats>();
         Manager = AdmobManager.instance;
         LoadListener();
         if (Manager.IsAlive())
@@ -296,6 +306,15 @@ public sealed class Transitioner : Component
     }
 
     protected override void OnDestroy() => _listener?.Unlisten();
+
+    protected override void Update()
+    {
+        // The frame figures time each frame from its start to the next one's, drawing included.
+        if (_changeTo is not null && _frames is not null)
+        {
+            _longestFrame = Math.Max(_longestFrame, _frames.LastMs);
+        }
+    }
 
     private static bool InBuildList(World world, int sceneNumber)
     {
@@ -348,24 +367,50 @@ public sealed class Transitioner : Component
 
     private IEnumerator<Wait> ChangeScene(int sceneNumber, bool ads)
     {
+        BeginTiming($"scene {sceneNumber} \"{World.Scenes.NameOf(sceneNumber)}\"");
         var cover = Transition(TransitionType.Out);
         while (cover.MoveNext())
         {
             yield return cover.Current;
         }
 
+        _covered = Stopwatch.GetTimestamp();
         StartSequence(LoadSceneAsync(sceneNumber, ads));
     }
 
     private IEnumerator<Wait> ChangeScene(string sceneName)
     {
+        BeginTiming($"scene \"{sceneName}\"");
         var cover = Transition(TransitionType.Out);
         while (cover.MoveNext())
         {
             yield return cover.Current;
         }
 
+        _covered = Stopwatch.GetTimestamp();
         World.Scenes.LoadScene(sceneName);
+    }
+
+    private void BeginTiming(string to)
+    {
+        _changeTo = to;
+        _changeStarted = Stopwatch.GetTimestamp();
+        _covered = _active = 0;
+        _longestFrame = 0;
+    }
+
+    // How long the covering, the load and the uncovering took, and the longest frame among them.
+    private void LogTiming()
+    {
+        if (_changeTo is null || _covered == 0 || _active == 0)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        Log.Info(FormattableString.Invariant(
+            $"Change to {_changeTo}: covered in {Stopwatch.GetElapsedTime(_changeStarted, _covered).TotalMilliseconds:0} ms, active {Stopwatch.GetElapsedTime(_covered, _active).TotalMilliseconds:0} ms later, uncovered {Stopwatch.GetElapsedTime(_active, now).TotalMilliseconds:0} ms after that; longest frame {_longestFrame:0} ms"));
+        _changeTo = null;
     }
 
     private IEnumerator<Wait> LoadSceneAsync(int sceneId, bool ads)
@@ -470,6 +515,7 @@ public sealed class Transitioner : Component
         DestroyGrid();
         _transitionIn = null;
         _canTransition = true;
+        LogTiming();
         OnTransitionComplete?.Invoke();
     }
 
@@ -490,6 +536,11 @@ public sealed class Transitioner : Component
         }
 
         _transitionInTriggered = false;
+        if (_changeTo is not null && _active == 0)
+        {
+            _active = Stopwatch.GetTimestamp();
+        }
+
         Log.Debug("SCENE LOADED TRANS " + scene.Name);
         StartTransitionIn();
     }
