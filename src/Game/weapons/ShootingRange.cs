@@ -15,7 +15,7 @@ public sealed class ShootingRange : Component, IDamage
     /// <summary>The picture that flashes when hit.</summary>
     public SpriteRenderer? body;
 
-    /// <summary>The picture's own material, shown again after a flash.</summary>
+    /// <summary>The picture's own material, shown again after a flash (the picture's material at start when not set).</summary>
     public Material? original;
 
     public Material? Flashmat;
@@ -51,6 +51,8 @@ public sealed class ShootingRange : Component, IDamage
             audio.PlayClip(hitClip, Transform.Position2D, hitVolume, 1f);
         }
     }
+
+    protected override void Awake() => original ??= body?.Material;
 
     protected override void Start() => CanShoot = true;
 }

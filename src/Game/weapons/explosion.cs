@@ -98,7 +98,9 @@ public sealed partial class explosion : Component
         {
             if (TilemapVisualizer.instance is { } painter && painter.IsAlive())
             {
+                // Dark floor, lit as the floor beside a wall is: the opened cell always borders the walls around the hole.
                 painter.DarkTile(p);
+                painter.LightTile(p);
             }
 
             level.FloorsT.Add(p);
