@@ -81,6 +81,39 @@ public sealed class ExplosionTests
         Assert.Equal(0f, range.health);
     }
 
+    [Fact]
+    public void Debris_is_thrown_from_every_template_of_its_lists_within_its_fan()
+    {
+        using var world = TestWorld.Create();
+        var templates = new[] { "A", "B", "C" }.Select(name =>
+        {
+            var template = world.CreateTemplate(name);
+            template.AddComponent<FakeHeightObject>();
+            return template;
+        }).ToArray();
+        var thrower = world.CreateObject("Thrower").AddComponent(new debris
+        {
+            SmalldebrisParticle = templates,
+            SmalldebrisAmountRange = new Vector2Int(60, 61),
+            debrisGroundVelocityRange = new Vector2Int(2, 3),
+            debrisVerticalVelocityRange = new Vector2Int(5, 6),
+            debrisDispenseDegrees = 90,
+        });
+        world.Run(1);
+        thrower.Transform.Position = new Vector3(0f, 1f, 0f);
+        world.Run(1);
+
+        thrower.DispenseDebris();
+
+        var thrown = new List<FakeHeightObject>();
+        world.FindObjectsOfType(thrown);
+        Assert.Equal(["A", "B", "C"], thrown.Select(t => t.Name).Distinct().Order());
+        // Moving up, so the fan of 90 degrees opens about straight up.
+        Assert.All(thrown, t => Assert.InRange(MathF.Atan2(t.groundVelocity.Y, t.groundVelocity.X) * Mathx.Rad2Deg, 45f - 1e-3f, 135f));
+        Assert.All(thrown, t => Assert.Equal(2f, t.groundVelocity.Length(), 3));
+        Assert.All(thrown, t => Assert.Equal(5f, t.verticalVelocity));
+    }
+
     // Every floor cell has floor or a wall on all eight sides.
     private static void AssertClosed(LevelRig rig)
     {
