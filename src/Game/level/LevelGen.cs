@@ -103,6 +103,7 @@ public sealed class LevelGen : Component
 
     // The enabled wall block of each wall cell, so an explosion finds the blocks around a hole without a search.
     private readonly Dictionary<Vector2Int, SpriteEdgeCheck> _blocks = new();
+    private readonly HashSet<Vector2Int> _redressed = new(256);
 
     /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
     public static LevelGen? Current => instance;
@@ -150,6 +151,28 @@ public sealed class LevelGen : Component
             if (_blocks.TryGetValue(cell + side, out var block) && block.IsAlive())
             {
                 block.CheckEdgesExplosion();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Re-dresses the blocks around every opened point, each block once however many of the points it borders (a
+    /// blast opens many cells side by side).
+    /// </summary>
+    public void RedressAround(List<Vector2> points)
+    {
+        var done = _redressed;
+        done.Clear();
+        foreach (var point in points)
+        {
+            var cell = PointList.CellOf(point);
+            foreach (var side in Neighbours8)
+            {
+                var around = cell + side;
+                if (done.Add(around) && _blocks.TryGetValue(around, out var block) && block.IsAlive())
+                {
+                    block.CheckEdgesExplosion();
+                }
             }
         }
     }

@@ -76,9 +76,13 @@ public sealed partial class explosion : Component
     private long _openedStep;
     private double _offAt;
 
+    // Cells opened by this appearance whose surroundings are still to be re-dressed.
+    private readonly List<Vector2> _opened = new(32);
+
     /// <summary>
-    /// Breaks a wall block: maybe throws rubble, makes its cell dark floor and switches it off, closes the hole with
-    /// broken walls where there is neither floor nor wall, and re-dresses the blocks around it.
+    /// Breaks a wall block: maybe throws rubble, makes its cell floor (dark, and lit as floor beside a wall is) and
+    /// switches the block off, and closes the hole with broken walls where there is neither floor nor wall. The blocks
+    /// around are re-dressed by <see cref="RedressOpened"/>, once for all the cells a blast opens.
     /// </summary>
     public void Blast(SpriteEdgeCheck block)
     {
@@ -124,7 +128,18 @@ public sealed partial class explosion : Component
             broken.SetActive(true);
         }
 
-        level.RedressAround(p);
+        _opened.Add(p);
+    }
+
+    /// <summary>Re-dresses the blocks around the cells opened since the last time, each once; explosions do it every frame.</summary>
+    public void RedressOpened()
+    {
+        if (_opened.Count > 0 && Level is { } level)
+        {
+            level.RedressAround(_opened);
+        }
+
+        _opened.Clear();
     }
 
     protected override void Start() => lvlgen = LevelGen.instance;
@@ -155,6 +170,7 @@ public sealed partial class explosion : Component
 
     protected override void Update()
     {
+        RedressOpened();
         // Open for its time and for at least one physics step, so the blast always meets what it covers.
         if (cir is { Enabled: true } && Time.Elapsed >= _closeAt && Time.FixedStepCount > _openedStep)
         {
@@ -166,6 +182,8 @@ public sealed partial class explosion : Component
             SceneObject.SetActive(false);
         }
     }
+
+    protected override void OnDisable() => RedressOpened();
 
     protected override void OnTriggerEnter(Collider other)
     {
