@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Deepwake.Engine;
-using Deepwake.Engine.Content;
 using Deepwake.Game;
 
 namespace Deepwake.Bench;
@@ -18,7 +16,6 @@ namespace Deepwake.Bench;
 [IterationCount(20)]
 public class BlastBenchmarks
 {
-    private const int LevelScene = 50;
     private const int Cells = 20;
 
     private const string Bigger = """
@@ -54,15 +51,8 @@ public class BlastBenchmarks
     [IterationSetup]
     public void FreshLevel()
     {
-        _world = new World(new WorldOptions { Seed = 7 });
-        EngineContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
-        var overrides = JsonDocument.Parse(Bigger).RootElement.Clone();
-        _world.Scenes.Register(LevelScene, "Big level", w => w.GetService<PrefabLibrary>().Instantiate("sea_floor_level", overrides));
-        _world.Scenes.LoadScene(LevelScene);
-        for (var frame = 0; frame < 4; frame++)
-        {
-            _world.Tick(1d / 60d);
-        }
+        _world = LevelBenchmarks.NewWorld(Bigger);
+        LevelBenchmarks.BuildLevel(_world);
 
         var level = LevelGen.instance!;
         _blast = ObjectPool.instance!.GetPooledObject(Util.m_ExplosionID)!.GetComponent<explosion>()!;

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using Deepwake.Engine;
-using Deepwake.Game.Scenes;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Scenes;
@@ -19,12 +18,9 @@ public sealed class GoldenPictureTests(SharedContent content) : IClassFixture<Sh
     [Fact]
     public void The_level_of_seed_7_draws_as_its_golden_picture_at_frame_45()
     {
-        using var world = TestWorld.CreateWithContent(content);
+        using var world = TestWorld.LoadLevel(content, 7);
         var picture = new SoftwareRenderBackend();
         world.GetService<RenderWorld>().Backend = picture;
-        world.Random.Reseed(7);
-        GameScenes.Register(world);
-        world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
         world.Run(45);
         world.Draw();
         var png = picture.EncodePng();

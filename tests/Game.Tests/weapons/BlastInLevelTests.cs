@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepwake.Engine;
-using Deepwake.Game.Scenes;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Weapons;
@@ -70,10 +69,7 @@ public sealed class BlastInLevelTests(SharedContent content) : IClassFixture<Sha
 
     private World Load()
     {
-        var world = TestWorld.CreateWithContent(content);
-        world.Random.Reseed(7);
-        GameScenes.Register(world);
-        world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        var world = TestWorld.LoadLevel(content, 7);
         world.Run(4);
         return world;
     }
