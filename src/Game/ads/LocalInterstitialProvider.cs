@@ -30,6 +30,12 @@ public sealed class LocalInterstitialProvider : Component, IInterstitialProvider
 
     public Color BarColor = Color.White;
 
+    /// <summary>The frame drawn a little inside the screen's edge.</summary>
+    public Color FrameColor = Color.White;
+
+    /// <summary>Canvas pixels between the screen's edge and the frame.</summary>
+    public float FrameInset = 14f;
+
     /// <summary>Real seconds the card stays up by itself.</summary>
     public float Seconds = 4f;
 
@@ -60,6 +66,11 @@ public sealed class LocalInterstitialProvider : Component, IInterstitialProvider
         }
 
         canvas.FillRect(0f, 0f, canvas.Width, canvas.Height, Background);
+        var inset = FrameInset;
+        canvas.FillRect(inset, inset, canvas.Width - (2f * inset), 2f, FrameColor);
+        canvas.FillRect(inset, canvas.Height - inset - 2f, canvas.Width - (2f * inset), 2f, FrameColor);
+        canvas.FillRect(inset, inset, 2f, canvas.Height - (2f * inset), FrameColor);
+        canvas.FillRect(canvas.Width - inset - 2f, inset, 2f, canvas.Height - (2f * inset), FrameColor);
         var font = World.GetService<FontLibrary>().Default;
         var y = canvas.Height * 0.22f;
         if (Picture is { } picture)
