@@ -3,6 +3,19 @@ using Deepwake.Engine.Services;
 
 namespace Deepwake.Game;
 
+/// <summary>What becomes of a held load this frame.</summary>
+public enum HeldLoad
+{
+    /// <summary>Not loaded to the point of activation yet, or decided before.</summary>
+    NotReady,
+
+    /// <summary>No advert this time: let it in.</summary>
+    Activate,
+
+    /// <summary>The advert's turn: show it, and let its answer (closed or failed) let the load in.</summary>
+    WaitForAdvert,
+}
+
 /// <summary>
 /// The rule both scene loaders apply to a load held for an advert: every such load counts in "ADCount", which
 /// survives restarts, and every fourth shows an advert, when the network is there and adverts are not switched off.
@@ -27,18 +40,27 @@ public static class AdvertGate
         return settings.GetInt(CountKey);
     }
 
-    /// <summary>Counts one more held load; true when the advert should show now (the stored count goes back to 0).</summary>
-    public static bool Next(World world, ref int count, AdmobManager? manager)
+    /// <summary>
+    /// Once a held load is ready (progress 0.9) and not yet decided: marks it decided, counts it, and says whether it
+    /// is the advert's turn (the stored count goes back to 0; the caller shows it) or the load may activate at once.
+    /// </summary>
+    public static HeldLoad Decide(World world, SceneLoadOperation load, ref bool decided, ref int count, AdmobManager? manager)
     {
+        if (load.Progress < 0.9f || decided)
+        {
+            return HeldLoad.NotReady;
+        }
+
+        decided = true;
         count++;
         if (manager.IsAlive() && manager.NetworkReachable && !AdmobManager.AdvertsOff(world) && count >= Every)
         {
             world.Settings.SetInt(CountKey, 0);
-            return true;
+            return HeldLoad.WaitForAdvert;
         }
 
         world.Settings.SetInt(CountKey, count);
-        return false;
+        return HeldLoad.Activate;
     }
 }
 

@@ -48,18 +48,15 @@ public sealed class Sceneloader : Component
         yield return Wait.RealSeconds(FirstLook);
         while (!op.IsDone)
         {
-            if (op.Progress >= 0.9f && !Showed)
+            switch (AdvertGate.Decide(World, op, ref Showed, ref Count, Manager))
             {
-                Showed = true;
-                if (AdvertGate.Next(World, ref Count, Manager))
-                {
+                case HeldLoad.Activate:
+                    AllowScene();
+                    break;
+                case HeldLoad.WaitForAdvert:
                     _waitingForAdvert = true;
                     Manager!.ShowInterstitialAd();
-                }
-                else
-                {
-                    AllowScene();
-                }
+                    break;
             }
 
             yield return Wait.NextFrame;

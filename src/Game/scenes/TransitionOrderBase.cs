@@ -112,6 +112,21 @@ public abstract class TransitionOrderBase : Component
     /// <summary>Appends a group of one.</summary>
     public void AddTransitionBlock(TransitionBlock block) => _transitionBlocksOrder.Enqueue([block]);
 
+    /// <summary>Every block, bottom row first, each row from the left.</summary>
+    protected List<TransitionBlock> BlocksRowByRow()
+    {
+        var all = new List<TransitionBlock>(_rows * _columns);
+        for (var r = 0; r < _rows; r++)
+        {
+            for (var c = 0; c < _columns; c++)
+            {
+                all.Add(_transitionBlocks[r, c]);
+            }
+        }
+
+        return all;
+    }
+
     /// <summary>Fills <see cref="_transitionBlocksOrder"/>.</summary>
     protected abstract void OnSetup();
 

@@ -5,19 +5,7 @@ namespace Deepwake.Game;
 /// <summary>Every block at once.</summary>
 public sealed class TransitionOrderAllAtOnce : TransitionOrderBase
 {
-    protected override void OnSetup()
-    {
-        var all = new List<TransitionBlock>();
-        for (var r = 0; r < _rows; r++)
-        {
-            for (var c = 0; c < _columns; c++)
-            {
-                all.Add(_transitionBlocks[r, c]);
-            }
-        }
-
-        AddTransitionBlocks(all);
-    }
+    protected override void OnSetup() => AddTransitionBlocks(BlocksRowByRow());
 }
 
 /// <summary>The blocks whose row and column add up to an odd number, then the rest.</summary>
@@ -47,15 +35,7 @@ public sealed class TransitionOrderRandom : TransitionOrderBase
 
     protected override void OnSetup()
     {
-        var left = new List<TransitionBlock>();
-        for (var r = 0; r < _rows; r++)
-        {
-            for (var c = 0; c < _columns; c++)
-            {
-                left.Add(_transitionBlocks[r, c]);
-            }
-        }
-
+        var left = BlocksRowByRow();
         var size = Math.Max(1, _blocksPerGroup);
         while (left.Count > 0)
         {
@@ -81,28 +61,19 @@ public sealed class TransitionOrderTeeth : TransitionOrderBase
     {
         var direction = _direction;
         TransitionEnumRandomizer.Randomize(ref direction, Random);
-        if (direction == TransitionDirection.Vertical)
-        {
-            for (var r = 0; r < _rows; r++)
-            {
-                var group = new List<TransitionBlock>();
-                for (var c = 0; c < _columns; c++)
-                {
-                    group.Add(_transitionBlocks[c % 2 == 0 ? r : _rows - 1 - r, c]);
-                }
 
-                AddTransitionBlocks(group);
-            }
-
-            return;
-        }
-
-        for (var c = 0; c < _columns; c++)
+        // Vertical: a group per row index, the even columns from the bottom and the odd ones from the top;
+        // horizontal: a group per column index, the even rows from the left and the odd ones from the right.
+        var vertical = direction == TransitionDirection.Vertical;
+        var lines = vertical ? _rows : _columns;
+        var across = vertical ? _columns : _rows;
+        for (var i = 0; i < lines; i++)
         {
             var group = new List<TransitionBlock>();
-            for (var r = 0; r < _rows; r++)
+            for (var j = 0; j < across; j++)
             {
-                group.Add(_transitionBlocks[r, r % 2 == 0 ? c : _columns - 1 - c]);
+                var line = j % 2 == 0 ? i : lines - 1 - i;
+                group.Add(vertical ? _transitionBlocks[line, j] : _transitionBlocks[j, line]);
             }
 
             AddTransitionBlocks(group);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Deepwake.Engine;
 
 namespace Deepwake.Game;
@@ -51,43 +52,24 @@ public enum SpiralDirection
 /// <summary>Turns a setting of "Random" into one of its enumeration's real values; other values stay.</summary>
 public static class TransitionEnumRandomizer
 {
-    public static void Randomize(ref TransitionStartCorner value, GameRandom random)
-    {
-        if (value == TransitionStartCorner.Random)
-        {
-            value = (TransitionStartCorner)random.Range(0, 4);
-        }
-    }
+    public static void Randomize(ref TransitionStartCorner value, GameRandom random) => Pick(ref value, TransitionStartCorner.Random, random);
 
-    public static void Randomize(ref TransitionStartSide value, GameRandom random)
-    {
-        if (value == TransitionStartSide.Random)
-        {
-            value = (TransitionStartSide)random.Range(0, 4);
-        }
-    }
+    public static void Randomize(ref TransitionStartSide value, GameRandom random) => Pick(ref value, TransitionStartSide.Random, random);
 
-    public static void Randomize(ref TransitionDirection value, GameRandom random)
-    {
-        if (value == TransitionDirection.Random)
-        {
-            value = (TransitionDirection)random.Range(0, 2);
-        }
-    }
+    public static void Randomize(ref TransitionDirection value, GameRandom random) => Pick(ref value, TransitionDirection.Random, random);
 
-    public static void Randomize(ref DiamondDirection value, GameRandom random)
-    {
-        if (value == DiamondDirection.Random)
-        {
-            value = (DiamondDirection)random.Range(0, 2);
-        }
-    }
+    public static void Randomize(ref DiamondDirection value, GameRandom random) => Pick(ref value, DiamondDirection.Random, random);
 
-    public static void Randomize(ref SpiralDirection value, GameRandom random)
+    public static void Randomize(ref SpiralDirection value, GameRandom random) => Pick(ref value, SpiralDirection.Random, random);
+
+    // "Random" is the last value of each of these enumerations; the real ones are 0 up to it.
+    private static void Pick<T>(ref T value, T randomValue, GameRandom random)
+        where T : struct, Enum
     {
-        if (value == SpiralDirection.Random)
+        if (EqualityComparer<T>.Default.Equals(value, randomValue))
         {
-            value = (SpiralDirection)random.Range(0, 2);
+            var pick = random.Range(0, Unsafe.As<T, int>(ref randomValue));
+            value = Unsafe.As<int, T>(ref pick);
         }
     }
 }

@@ -420,17 +420,17 @@ public sealed class Transitioner : Component
         op.AllowSceneActivation = !ads;
         while (!op.IsDone)
         {
-            if (ads && op.Progress >= 0.9f && !Showed)
+            if (ads)
             {
-                Showed = true;
-                if (AdvertGate.Next(World, ref Count, Manager))
+                switch (AdvertGate.Decide(World, op, ref Showed, ref Count, Manager))
                 {
-                    _waitingForAdvert = true;
-                    Manager!.ShowInterstitialAd();
-                }
-                else
-                {
-                    AllowScene();
+                    case HeldLoad.Activate:
+                        AllowScene();
+                        break;
+                    case HeldLoad.WaitForAdvert:
+                        _waitingForAdvert = true;
+                        Manager!.ShowInterstitialAd();
+                        break;
                 }
             }
 
