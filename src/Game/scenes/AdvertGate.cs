@@ -62,6 +62,22 @@ public static class AdvertGate
         world.Settings.SetInt(CountKey, count);
         return HeldLoad.Activate;
     }
+
+    /// <summary>A loader's frame of its held load: as <see cref="Decide"/> says, let it in, or mark it waiting and show the advert.</summary>
+    public static void Step(World world, SceneLoadOperation load, ref bool decided, ref int count, ref bool waiting, AdmobManager? manager, Action allow)
+    {
+        switch (Decide(world, load, ref decided, ref count, manager))
+        {
+            case HeldLoad.Activate:
+                allow();
+                break;
+            case HeldLoad.WaitForAdvert:
+                // Marked first: a show that fails at once answers straight away.
+                waiting = true;
+                manager!.ShowInterstitialAd();
+                break;
+        }
+    }
 }
 
 /// <summary>A scene loader's registration with the advert manager: registering again, or going, removes only its own.</summary>

@@ -26,6 +26,7 @@ public sealed class Sceneloader : Component
 
     private AdvertListener? _listener;
     private bool _waitingForAdvert;
+    private Action? _allow;
 
     /// <summary>Starts the gated background load of a build index (bound to a control or an animation in content).</summary>
     public void loadsc(int ındex)
@@ -48,17 +49,7 @@ public sealed class Sceneloader : Component
         yield return Wait.RealSeconds(FirstLook);
         while (!op.IsDone)
         {
-            switch (AdvertGate.Decide(World, op, ref Showed, ref Count, Manager))
-            {
-                case HeldLoad.Activate:
-                    AllowScene();
-                    break;
-                case HeldLoad.WaitForAdvert:
-                    _waitingForAdvert = true;
-                    Manager!.ShowInterstitialAd();
-                    break;
-            }
-
+            AdvertGate.Step(World, op, ref Showed, ref Count, ref _waitingForAdvert, Manager, _allow ??= AllowScene);
             yield return Wait.NextFrame;
         }
     }

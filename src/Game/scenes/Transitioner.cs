@@ -69,6 +69,7 @@ public sealed class Transitioner : Component
     private SceneObject? _transitionOrdererObject;
     private Sequence? _transitionIn;
     private bool _waitingForAdvert;
+    private Action? _allow;
     private AdvertListener? _listener;
     private GameRandom _random = new(0);
 
@@ -422,16 +423,7 @@ public sealed class Transitioner : Component
         {
             if (ads)
             {
-                switch (AdvertGate.Decide(World, op, ref Showed, ref Count, Manager))
-                {
-                    case HeldLoad.Activate:
-                        AllowScene();
-                        break;
-                    case HeldLoad.WaitForAdvert:
-                        _waitingForAdvert = true;
-                        Manager!.ShowInterstitialAd();
-                        break;
-                }
+                AdvertGate.Step(World, op, ref Showed, ref Count, ref _waitingForAdvert, Manager, _allow ??= AllowScene);
             }
 
             yield return Wait.NextFrame;
