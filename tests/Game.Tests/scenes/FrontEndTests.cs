@@ -111,6 +111,24 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
     }
 
     [Fact]
+    public void The_controller_notice_follows_pads_and_stops_listening_when_it_goes()
+    {
+        var input = new VirtualInputSource();
+        using var world = TestWorld.CreateWithContent(content, input);
+        var notice = world.CreateObject("Notice").AddComponent<edit>();
+        var gone = world.CreateObject("Gone").AddComponent<edit>();
+        world.Run(1);
+        gone.SceneObject.Destroy();
+        world.Run(1);
+
+        input.PlugGamepad(0);
+        world.Run(1);
+
+        Assert.True(notice.gamepadConnected);
+        Assert.False(gone.gamepadConnected);
+    }
+
+    [Fact]
     public void The_build_list_reads_its_scenes_in_order_and_names_what_is_wrong_with_it()
     {
         var list = SceneList.Parse("""
