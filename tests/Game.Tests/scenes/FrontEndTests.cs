@@ -43,6 +43,30 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
         Assert.Equal([GameScenes.Hub], loaded);
     }
 
+    [Theory]
+    [InlineData(SceneRole.Menu)]
+    [InlineData(SceneRole.Hub)]
+    [InlineData(SceneRole.Credits)]
+    public void A_steady_frame_of_the_front_end_scenes_allocates_nothing(SceneRole role)
+    {
+        var input = new VirtualInputSource();
+        using var world = Start(input, SceneList.Load(TestWorld.ContentRoot).IndexOf(role), out _);
+        for (var i = 0; i < 300; i++)
+        {
+            world.Tick(TestWorld.Frame);
+            world.Draw();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            world.Tick(TestWorld.Frame);
+            world.Draw();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Credits_and_quit_from_the_menu()
     {
