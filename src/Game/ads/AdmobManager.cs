@@ -57,7 +57,7 @@ public sealed class AdmobManager : Component
     public bool NetworkReachable => _provider?.NetworkReachable ?? false;
 
     /// <summary>True when adverts are switched off ("RemoveAd" is 1, or absent on a platform where they start off).</summary>
-    public static bool AdvertsOff(World world) => world.Settings.GetInt("RemoveAd", instance?.RemoveAdDefault ?? 1) == 1;
+    public static bool AdvertsOff(World world) => world.Settings.GetInt(AdvertGate.RemoveAdKey, world.Singletons.Get<AdmobManager>()?.RemoveAdDefault ?? 1) == 1;
 
     /// <summary>Starts the provider and loads an interstitial (done once, when the manager first starts or is used).</summary>
     public void Initialize()

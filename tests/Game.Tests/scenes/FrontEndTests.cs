@@ -68,6 +68,24 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
     }
 
     [Fact]
+    public void Adverts_start_off_on_desktop_and_the_options_switch_turns_them_on_and_off()
+    {
+        var input = new VirtualInputSource();
+        using var world = Start(input, GameScenes.HomeMenu, out _);
+        var menu = world.FindObjectOfType<HomeMenu>()!;
+        Assert.True(AdmobManager.AdvertsOff(world));
+
+        menu.OpenOptions();
+        world.Run(1);
+        var adverts = menu.optionsPanel!.Transform.Find("Box/Adverts")!.SceneObject.GetComponent<Toggle>()!;
+        Assert.False(adverts.IsOn);
+        adverts.IsOn = true;
+        Assert.Equal((0, false), (world.Settings.GetInt(AdvertGate.RemoveAdKey), AdmobManager.AdvertsOff(world)));
+        adverts.IsOn = false;
+        Assert.Equal(1, world.Settings.GetInt(AdvertGate.RemoveAdKey));
+    }
+
+    [Fact]
     public void Credits_and_quit_from_the_menu()
     {
         var input = new VirtualInputSource();
