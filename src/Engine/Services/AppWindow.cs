@@ -2,7 +2,7 @@ namespace Deepwake.Engine.Services;
 
 /// <summary>
 /// The window as the game sees it: whether it has the focus, whether it fills the screen, and the mode the
-/// game asks for. The window host reports the first two every frame and applies the request; without a
+/// game asks for. The window host applies the request and then reports the first two, every frame; without a
 /// window (headless runs, tests) the window counts as focused and a request simply becomes the mode.
 /// </summary>
 public sealed class AppWindow : IWorldService<AppWindow>
@@ -24,17 +24,15 @@ public sealed class AppWindow : IWorldService<AppWindow>
 
     public static AppWindow Create(World world) => new();
 
-    /// <summary>Asks for fullscreen or a window; the host applies it before the next frame.</summary>
+    /// <summary>Asks for fullscreen or a window; it reads as the mode at once, and the host applies it before the next frame.</summary>
     public void RequestFullScreen(bool fullScreen)
     {
         if (HasHost)
         {
             _requested = fullScreen;
         }
-        else
-        {
-            IsFullScreen = fullScreen;
-        }
+
+        IsFullScreen = fullScreen;
     }
 
     /// <summary>Host side: the mode asked for since the last call, if any.</summary>

@@ -32,6 +32,7 @@ public sealed class SettingsScreen : Component
     public AuthoredEvent OnClosed = new();
 
     private readonly List<Action> _tabOpeners = new();
+    private AppWindow? _window;
 
     /// <summary>Copies the settings screen <paramref name="template"/> under <paramref name="parent"/>, hidden until opened.</summary>
     public static SettingsScreen? Place(SceneObject? template, Transform parent)
@@ -70,6 +71,7 @@ public sealed class SettingsScreen : Component
 
     protected override void Awake()
     {
+        _window = World.GetService<AppWindow>();
         for (var i = 0; i < TabButtons.Count; i++)
         {
             var index = i;
@@ -84,8 +86,9 @@ public sealed class SettingsScreen : Component
         touchControlsToggle?.OnValueChanged.AddListener(OnTouchControls);
     }
 
-    // The switch shows the window as it is (F11 flips it too).
-    protected override void OnEnable() => fullScreenToggle?.SetIsOnWithoutNotify(World.GetService<AppWindow>().IsFullScreen);
+    protected override void OnEnable() => FollowWindow();
+
+    protected override void Update() => FollowWindow();
 
     protected override void OnDestroy()
     {
@@ -100,6 +103,24 @@ public sealed class SettingsScreen : Component
         touchControlsToggle?.OnValueChanged.RemoveListener(OnTouchControls);
     }
 
+    // The switch shows the window as it is, and keeps it for the next start (F11 flips the window too).
+    private void FollowWindow()
+    {
+        if (_window is not { IsFullScreen: var fullScreen } || fullScreenToggle is not { } toggle || toggle.IsOn == fullScreen)
+        {
+            return;
+        }
+
+        toggle.SetIsOnWithoutNotify(fullScreen);
+        StoreFullScreen(fullScreen);
+    }
+
+    private void StoreFullScreen(bool on)
+    {
+        World.Settings.SetString(GameSettings.FullScreenKey, on ? "true" : "false");
+        World.Settings.Save();
+    }
+
     private void OnShake(float strength)
     {
         if (PlayerCamera.instance.IsAlive())
@@ -110,9 +131,8 @@ public sealed class SettingsScreen : Component
 
     private void OnFullScreen(bool on)
     {
-        World.Settings.SetString(GameSettings.FullScreenKey, on ? "true" : "false");
-        World.Settings.Save();
-        World.GetService<AppWindow>().RequestFullScreen(on);
+        StoreFullScreen(on);
+        _window?.RequestFullScreen(on);
     }
 
     private void OnTouchControls(bool shown) => World.FindObjectOfType<OnScreenControls>()?.Refresh();

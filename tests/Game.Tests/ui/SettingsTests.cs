@@ -78,14 +78,19 @@ public sealed class SettingsTests(SharedContent content) : IClassFixture<SharedC
     }
 
     [Fact]
-    public void The_full_screen_switch_asks_the_window_and_is_kept()
+    public void The_full_screen_switch_asks_the_window_is_kept_and_follows_the_window_flipped_by_F11()
     {
         using var rig = OpenSettings();
+        var window = rig.World.GetService<AppWindow>();
 
         rig.Click(Screen + "General/Full screen");
-
-        Assert.True(rig.World.GetService<AppWindow>().IsFullScreen);
+        Assert.True(window.IsFullScreen);
         Assert.True(GameSettings.IsOn(rig.World, GameSettings.FullScreenKey));
+
+        window.Report(focused: true, fullScreen: false);
+        rig.Run(1);
+        Assert.False(rig.Find<Toggle>(Screen + "General/Full screen").IsOn);
+        Assert.False(GameSettings.IsOn(rig.World, GameSettings.FullScreenKey));
     }
 
     [Fact]
