@@ -34,7 +34,7 @@ public static class GameSettings
     public const string TouchControlsKey = "TouchControlsSwitch";
 
     /// <summary>"true": the developer keys work (1 to 9 jump to scenes, F9 ends the run).</summary>
-    public const string DeveloperKeysKey = "DeveloperKeysSwitch";
+    public const string DeveloperKeysKey = "DeveloperSceneKeysSwitch";
 
     /// <summary>Writes the authored defaults the store lacks and brings the stored volumes to the mixer; once, at start-up.</summary>
     public static void Apply(World world)
