@@ -33,9 +33,6 @@ public static class GameSettings
     /// <summary>"false": the on-screen sticks and buttons are hidden (keyboard, mouse and pads still drive them).</summary>
     public const string TouchControlsKey = "TouchControlsSwitch";
 
-    /// <summary>"true": the developer keys work (1 to 9 jump to scenes, F9 ends the run).</summary>
-    public const string DeveloperKeysKey = "DeveloperSceneKeysSwitch";
-
     /// <summary>Writes the authored defaults the store lacks and brings the stored volumes to the mixer; once, at start-up.</summary>
     public static void Apply(World world)
     {

@@ -15,6 +15,9 @@ public sealed class edit : Component
     public const string KeyboardText = "Keyboard and Mouse Connected";
     public const string GamepadText = "Gamepad Connected";
 
+    /// <summary>The settings key of the developer keys, off unless it reads "true".</summary>
+    public static readonly string SceneKeysSetting = Toggle.KeyForTag("DeveloperSceneKeys");
+
     /// <summary>Where the connected kind is shown.</summary>
     public Text? connectedtext;
 
@@ -22,7 +25,9 @@ public sealed class edit : Component
     public bool gamepadConnected;
 
     private InputService? _input;
-    private bool _developer;
+
+    /// <summary>True when the developer keys work.</summary>
+    public bool SceneKeysOn => World.Settings.GetString(SceneKeysSetting, "false") == "true";
 
     /// <summary>A device came, went or came back: any change but an arrival scans every device again.</summary>
     public void OnDeviceChange(InputDevice device, InputDeviceChange change)
@@ -55,8 +60,6 @@ public sealed class edit : Component
         }
     }
 
-    protected override void OnEnable() => _developer = GameSettings.IsOn(World, GameSettings.DeveloperKeysKey);
-
     protected override void Start()
     {
         _input = World.Input;
@@ -73,23 +76,19 @@ public sealed class edit : Component
         }
     }
 
+    // The setting is read only when a developer key goes down, so a switch flipped in the options counts at once.
     protected override void Update()
     {
-        if (!_developer)
-        {
-            return;
-        }
-
         var input = World.Input;
-        for (var scene = 1; scene <= 9; scene++)
+        for (var key = KeyCode.Alpha1; key <= KeyCode.Alpha9; key++)
         {
-            if (input.GetKeyDown(KeyCode.Alpha1 + (scene - 1)))
+            if (input.GetKeyDown(key) && SceneKeysOn)
             {
-                PanelSceneChange.To(World, scene, waitUntilReady: true, ads: false);
+                PanelSceneChange.To(World, key - KeyCode.Alpha0, waitUntilReady: true, ads: false);
             }
         }
 
-        if (input.GetKeyDown(KeyCode.F9))
+        if (input.GetKeyDown(KeyCode.F9) && SceneKeysOn)
         {
             World.FindObjectOfType<DiePanel>()?.openDiePanel();
         }

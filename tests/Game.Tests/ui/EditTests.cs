@@ -53,7 +53,7 @@ public sealed class EditTests
     public void The_number_keys_jump_to_scenes_only_with_the_developer_keys_on(bool developer, int reached)
     {
         using var world = World();
-        world.Settings.SetString(GameSettings.DeveloperKeysKey, developer ? "true" : "false");
+        world.Settings.SetString(edit.SceneKeysSetting, developer ? "true" : "false");
         world.Scenes.Register(0, "start", w => Place(w));
         world.Scenes.Register(3, "three", _ => { });
         world.Scenes.LoadScene(0);
