@@ -78,6 +78,7 @@ public static class Program
         SafeFile.RemoveStaleTemporaryFiles(paths.DataFolder);
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
+        GameSettings.Apply(world);
 
         // F3 shows the colliders, contacts and casts in every scene, F2 the frame figures; F4 sets off a blast at the cursor.
         HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
@@ -104,7 +105,9 @@ public static class Program
     {
         using var host = new MonoGameHost(world, new MonoGameHostOptions
         {
-            FullScreen = options.Window == WindowMode.Fullscreen,
+            // The command line wins over the stored switch.
+            FullScreen = options.Window == WindowMode.Fullscreen
+                || (options.Window == WindowMode.Default && GameSettings.IsOn(world, GameSettings.FullScreenKey)),
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
             FixedFrameSeconds = options.Screenshot is not null ? ReproducibleFrame : null,

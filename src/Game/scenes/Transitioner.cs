@@ -109,23 +109,24 @@ public sealed class Transitioner : Component
 
     /// <summary>
     /// The safe way to ask for a scene change: through the driver when there is one, otherwise the scene is loaded
-    /// directly, with a warning. An index outside the build list is refused either way.
+    /// directly, with a warning. An index outside the build list is refused either way, with a warning: false then.
     /// </summary>
-    public static void Go(int sceneNumber, bool waitUntilReady, bool ads)
+    public static bool Go(int sceneNumber, bool waitUntilReady, bool ads)
     {
-        if (instance is { } driver)
-        {
-            driver.TransitionToScene(sceneNumber, waitUntilReady, ads);
-            return;
-        }
-
         if (World.Current is not { } world || !InBuildList(world, sceneNumber))
         {
-            return;
+            return false;
+        }
+
+        if (world.Singletons.Get<Transitioner>() is { } driver)
+        {
+            driver.Request(driver.ChangeScene(sceneNumber, ads), waitUntilReady, $"scene {sceneNumber}");
+            return true;
         }
 
         Log.Warning($"No Transitioner in the scene: scene {sceneNumber} is loaded directly, uncovered.");
         world.Scenes.LoadScene(sceneNumber);
+        return true;
     }
 
     /// <summary>The safe way to ask for a scene by name (see <see cref="Go(int, bool, bool)"/>).</summary>

@@ -7,7 +7,7 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// The home menu: Play (the tutorial on a first start while the tutorial switch asks for it and there is a tutorial
-/// scene, else the hub), Options (the settings panel, over the menu until Back, Esc or a pad's east button), Credits
+/// scene, else the hub), Options (the game's settings screen, over the menu until Back, Esc or a pad's east button), Credits
 /// and Quit. Keys, pads, the mouse and touch all work it; the focus starts on Play.
 /// </summary>
 public sealed class HomeMenu : Component
@@ -20,22 +20,16 @@ public sealed class HomeMenu : Component
 
     public Button? quit;
 
-    /// <summary>The options panel, hidden until Options.</summary>
+    /// <summary>The options panel (a dimmed screen over the menu), hidden until Options.</summary>
     public SceneObject? optionsPanel;
 
-    /// <summary>Where the settings panel is placed inside the options panel.</summary>
-    public Transform? settingsSlot;
-
-    /// <summary>The settings panel's template, copied into <see cref="settingsSlot"/> the first time Options opens.</summary>
+    /// <summary>The settings screen's template, copied into <see cref="optionsPanel"/> when the menu starts.</summary>
     public SceneObject? settingsPanel;
-
-    /// <summary>Closes the options panel.</summary>
-    public Button? optionsBack;
 
     /// <summary>Prefix of the tutorial switch's settings key.</summary>
     public string switchTag = "Tutorials";
 
-    private bool _settingsPlaced;
+    private SettingsScreen? _settings;
 
     /// <summary>True while the tutorial switch asks for the tutorial (it does until the tutorial writes "false").</summary>
     public bool TutorialWanted => World.Settings.GetString(switchTag + Toggle.TagKeySuffix, "true") != "false";
@@ -51,34 +45,33 @@ public sealed class HomeMenu : Component
 
     public void OpenOptions()
     {
-        if (optionsPanel is null)
+        if (optionsPanel is null || _settings is null)
+        {
+            Log.Warning("The home menu has no settings screen to open.");
+            return;
+        }
+
+        optionsPanel.SetActive(true);
+        _settings.Open();
+    }
+
+    /// <summary>Closes the settings screen (its Back, Esc or a pad's east button) and puts the focus back on Options.</summary>
+    public void CloseOptions()
+    {
+        if (optionsPanel is not { ActiveSelf: true })
         {
             return;
         }
 
-        if (!_settingsPlaced && settingsPanel.IsAlive() && settingsSlot is not null)
+        if (_settings is { SceneObject.ActiveSelf: true } settings)
         {
-            _settingsPlaced = true;
-            World.Instantiate(settingsPanel, settingsSlot);
-        }
-
-        optionsPanel.SetActive(true);
-        var events = World.GetService<EventSystem>();
-        events.ModalRoot = optionsPanel.GetComponent<RectTransform>();
-        events.SetSelected(optionsBack);
-    }
-
-    public void CloseOptions()
-    {
-        if (optionsPanel is null || !optionsPanel.ActiveSelf)
-        {
+            // Its closing comes back here through its closed event.
+            settings.Close();
             return;
         }
 
         optionsPanel.SetActive(false);
-        var events = World.GetService<EventSystem>();
-        events.ModalRoot = null;
-        events.SetSelected(options);
+        World.GetService<EventSystem>().SetSelected(options);
     }
 
     public void Credits()
@@ -101,8 +94,13 @@ public sealed class HomeMenu : Component
         options?.OnClick.AddListener(OpenOptions);
         credits?.OnClick.AddListener(Credits);
         quit?.OnClick.AddListener(Quit);
-        optionsBack?.OnClick.AddListener(CloseOptions);
-        optionsPanel?.SetActive(false);
+        if (optionsPanel is not null)
+        {
+            _settings = SettingsScreen.Place(settingsPanel, optionsPanel.Transform);
+            _settings?.OnClosed.AddListener(CloseOptions);
+            optionsPanel.SetActive(false);
+        }
+
         var events = World.GetService<EventSystem>();
         events.FirstSelected = play;
         events.SetSelected(play);
@@ -113,14 +111,6 @@ public sealed class HomeMenu : Component
         if (optionsPanel is { ActiveSelf: true } && Cancelled(World.Input))
         {
             CloseOptions();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (World.FindService<EventSystem>() is { } events && events.ModalRoot is { } modal && modal.SceneObject == optionsPanel)
-        {
-            events.ModalRoot = null;
         }
     }
 

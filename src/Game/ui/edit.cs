@@ -5,51 +5,58 @@ using Deepwake.Game.Scenes;
 
 namespace Deepwake.Game;
 
-/// <summary>
-/// Shows which kind of controller is connected, and for developers jumps to scenes 1 to 9 with the number keys:
-/// a developer setting ("DeveloperSceneKeysSwitch", off unless it reads "true"). A key for a scene outside the build
-/// list says so and nothing moves.
-/// </summary>
 #pragma warning disable CS8981 // The lower-case name is the game's own.
+
+/// <summary>
+/// Shows which kind of input device is connected, and holds the developer keys, which work only while the
+/// developer setting is on: 1 to 9 jump to the scene of that build index, F9 ends the run through the death panel.
+/// </summary>
 public sealed class edit : Component
-#pragma warning restore CS8981
 {
-    /// <summary>The settings key of the developer's scene keys.</summary>
+    public const string KeyboardText = "Keyboard and Mouse Connected";
+    public const string GamepadText = "Gamepad Connected";
+
+    /// <summary>The settings key of the developer keys, off unless it reads "true".</summary>
     public static readonly string SceneKeysSetting = Toggle.KeyForTag("DeveloperSceneKeys");
 
+    /// <summary>Where the connected kind is shown.</summary>
     public Text? connectedtext;
 
+    /// <summary>A gamepad is connected.</summary>
     public bool gamepadConnected;
 
     private InputService? _input;
 
-    /// <summary>True when the developer's number keys change scene.</summary>
+    /// <summary>True when the developer keys work.</summary>
     public bool SceneKeysOn => World.Settings.GetString(SceneKeysSetting, "false") == "true";
 
+    /// <summary>A device came, went or came back: any change but an arrival scans every device again.</summary>
     public void OnDeviceChange(InputDevice device, InputDeviceChange change)
     {
         if (change != InputDeviceChange.Added)
         {
             gamepadConnected = false;
-            Show("Keyboard and Mouse Connected");
+            Show(KeyboardText);
             PrintAllDevices();
         }
         else if (device.IsGamepad)
         {
             gamepadConnected = true;
-            Show("Gamepad Connected");
+            Show(GamepadText);
         }
     }
 
+    /// <summary>Marks a gamepad connected when any connected device is one.</summary>
     public void PrintAllDevices()
     {
         var devices = World.Input.Devices;
         for (var i = 0; i < devices.Count; i++)
         {
+            Log.Debug($"device {devices[i]}");
             if (devices[i].IsGamepad)
             {
                 gamepadConnected = true;
-                Show("Gamepad Connected");
+                Show(GamepadText);
             }
         }
     }
@@ -58,6 +65,8 @@ public sealed class edit : Component
     {
         _input = World.Input;
         _input.DeviceChanged += OnDeviceChange;
+        Show(KeyboardText);
+        PrintAllDevices();
     }
 
     protected override void OnDestroy()
@@ -68,6 +77,7 @@ public sealed class edit : Component
         }
     }
 
+    // The setting is read only when a developer key goes down, so a switch flipped in the options counts at once.
     protected override void Update()
     {
         var input = World.Input;
@@ -77,6 +87,11 @@ public sealed class edit : Component
             {
                 SceneChanges.DeveloperKey(key - KeyCode.Alpha0);
             }
+        }
+
+        if (input.GetKeyDown(KeyCode.F9) && SceneKeysOn)
+        {
+            World.FindObjectOfType<DiePanel>()?.openDiePanel();
         }
     }
 
@@ -88,3 +103,5 @@ public sealed class edit : Component
         }
     }
 }
+
+#pragma warning restore CS8981

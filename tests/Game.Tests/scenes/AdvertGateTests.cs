@@ -18,11 +18,20 @@ public sealed class AdvertGateTests(SharedContent content) : IClassFixture<Share
         rig.Adverts.OnAdClosedEvent.AddListener(() => answers.Add(("closed", Environment.CurrentManagedThreadId)));
         rig.Adverts.OnAdFailedToShowEvent.AddListener(() => answers.Add(("failed", Environment.CurrentManagedThreadId)));
 
-        rig.Driver.TransitionToScene(FlowRig.Beta, waitUntilReady: false, ads: true);
-        for (var i = 0; i < 600 && rig.Loaded.Count == 0; i++)
+        // The game's clock runs far ahead of the wall's here: let a pool thread's answer to the first load come in.
+        var offThread = kind == "answers off the main thread";
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (offThread && !rig.Adverts.intersitial && wall.Elapsed.TotalSeconds < 20)
         {
             rig.Run(1);
-            if (kind == "answers off the main thread")
+            Thread.Sleep(1);
+        }
+
+        rig.Driver.TransitionToScene(FlowRig.Beta, waitUntilReady: false, ads: true);
+        for (var i = 0; i < 6000 && rig.Loaded.Count == 0; i++)
+        {
+            rig.Run(1);
+            if (offThread)
             {
                 Thread.Sleep(1);
             }

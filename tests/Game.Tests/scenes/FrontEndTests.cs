@@ -12,7 +12,7 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
     // Centres of the menu's buttons on the 640 × 360 canvas.
     private static readonly Vector2 Options = new(320f, 184f);
     private static readonly Vector2 Credits = new(320f, 210f);
-    private static readonly Vector2 Back = new(320f, 236f);
+    private static readonly Vector2 Back = new(320f, 272f);
 
     [Theory]
     [InlineData("keys")]
@@ -77,7 +77,7 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
 
         menu.OpenOptions();
         world.Run(1);
-        var adverts = menu.optionsPanel!.Transform.Find("Box/Adverts")!.SceneObject.GetComponent<Toggle>()!;
+        var adverts = menu.optionsPanel!.Transform.Find("Settings/General/Adverts")!.SceneObject.GetComponent<Toggle>()!;
         Assert.False(adverts.IsOn);
         adverts.IsOn = true;
         Assert.Equal((0, false), (world.Settings.GetInt(AdvertGate.RemoveAdKey), AdmobManager.AdvertsOff(world)));
