@@ -8,7 +8,9 @@ namespace Deepwake.Game;
 /// <summary>
 /// Keyboard, mouse and gamepad play through the touch controls: the "Movement" and "Mouse" actions feed the
 /// movement and aim sticks, the cursor follows the mouse pointer once the mouse moves (until the aim stick is
-/// used), and "Dive", "WeaponPanel" and "WeaponSwitch" dive, toggle the weapon panel and take the next weapon.
+/// used), and "Dive", "WeaponPanel" and "WeaponSwitch" dive, toggle the weapon panel and take the next weapon. While
+/// "Shot" is held (the left mouse button, a pad's right trigger) the weapon in hand is fired every frame, so the
+/// weapon's own rate governs; a mouse press that began on the play screen's controls is theirs and fires nothing.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -26,6 +28,8 @@ public sealed class DesktopControls : Component
     private InputService? _input;
     // The cursor follows the mouse pointer rather than the aim stick.
     private bool _pointerAim;
+    // The held left button was pressed over the play screen's controls.
+    private bool _mouseOnUi;
 
     protected override void Awake()
     {
@@ -87,6 +91,7 @@ public sealed class DesktopControls : Component
         }
 
         Aim();
+        Shoot(playing);
     }
 
     private void OnWeaponSwitch(InputActionContext context)
@@ -94,6 +99,24 @@ public sealed class DesktopControls : Component
         if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel, ref _wheelMiss) is { } wheel)
         {
             wheel.Whell();
+        }
+    }
+
+    private void Shoot(bool playing)
+    {
+        var input = _input!;
+        if (input.GetMouseButtonDown(0))
+        {
+            _mouseOnUi = _events!.IsPointerOverUi;
+        }
+        else if (!input.GetMouseButton(0))
+        {
+            _mouseOnUi = false;
+        }
+
+        if (playing && !_mouseOnUi && _map!.Player.Shot.IsPressed() && WeaponFunctions.instance is { } weapon)
+        {
+            weapon.Fire();
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class TopView : Component
     private SmallTile? _label;
     private int _playerMiss;
 
-    /// <summary>Takes the weapon shown into the hand and closes the panel.</summary>
+    /// <summary>Takes the weapon shown into the hand, closes the panel and dresses the weapon in hand.</summary>
     public void GetWeapon()
     {
         selected = true;
@@ -67,6 +67,8 @@ public sealed class TopView : Component
         {
             UIEditor.instance.TabMenu();
         }
+
+        WeaponFunctions.instance?.load();
     }
 
     protected override void Awake()

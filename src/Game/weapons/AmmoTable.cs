@@ -16,7 +16,7 @@ public enum AmmoDisplay
     /// <summary>The number of the counter the fire type spends.</summary>
     Counter,
 
-    /// <summary>"Unlimited", in white, never low.</summary>
+    /// <summary>"Unlimited", in white, never low: melee and ice spend nothing.</summary>
     Unlimited,
 
     /// <summary>The text, its colour and the warning stay as they were.</summary>
@@ -47,7 +47,7 @@ public static class AmmoTable
     /// <summary>What the HUD shows for the weapon's fire type.</summary>
     public static AmmoDisplay DisplayFor(Bullet.type fireType) =>
         SpentBy(fireType) is not null ? AmmoDisplay.Counter
-        : fireType == Bullet.type.MELEE ? AmmoDisplay.Unlimited
+        : fireType is Bullet.type.MELEE or Bullet.type.iCE ? AmmoDisplay.Unlimited
         : AmmoDisplay.Unchanged;
 
     /// <summary>The HUD text is white above this count, and red with the "low" warning at or below it.</summary>
