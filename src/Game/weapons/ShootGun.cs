@@ -36,9 +36,6 @@ public sealed class ShootGun : Component
     /// <summary>Game time of the trigger pull the recoil curve is read from.</summary>
     public double starttime;
 
-    /// <summary>The last casing thrown, with the ground and rising speeds it was given.</summary>
-    internal (SceneObject? Casing, Vector2 Ground, float Rise) LastCasing;
-
     /// <summary>Fires one shot with the values of the weapon in hand.</summary>
     public void Shoot(int spreadAngle, float Shake, float magnitude, float Force, float KnockBack, int ıd, Bullet? types,
         float knockbacktime, AnimationCurve? curve, int muzzleıd, Vector2 BulletSİZE, Sprite? BulletSprite,
@@ -135,6 +132,6 @@ public sealed class ShootGun : Component
         var (sin, cos) = MathF.SinCos(turn);
         var ground = new Vector2((back.X * cos) - (back.Y * sin), (back.X * sin) + (back.Y * cos));
         float rise = random.Range(CasingRiseMin, CasingRiseMax);
-        LastCasing = (casing, ground, rise);
+        casing.GetComponent<FakeHeightObject>()?.Initialize(ground, rise);
     }
 }

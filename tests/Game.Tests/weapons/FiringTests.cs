@@ -197,14 +197,15 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
 
         fire.Fire();
 
-        var (casing, ground, rise) = fire.gun!.LastCasing;
-        Assert.NotNull(casing);
-        Assert.True(casing.ActiveSelf);
+        var casing = Assert.Single(ObjectPool.instance!.Pool, e => e.PooledObjID == ShootGun.CasingID && e.PooledObj!.ActiveSelf).PooledObj!;
         Assert.Same(rig.Stats.Envantory[0].BulletSprite, casing.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Sprite);
+        var flight = casing.GetComponent<FakeHeightObject>()!;
         var aim = fire.Transform.Right;
-        Assert.InRange(ground.Length(), 3f, 6f);
-        Assert.True(Vector2.Dot(Vector2.Normalize(ground), -new Vector2(aim.X, aim.Y)) > MathF.Cos(5.5f * MathF.PI / 180f));
-        Assert.InRange(rise, 22f, 32f);
+        Assert.False(flight.isGrounded);
+        Assert.InRange(flight.groundVelocity.Length(), 3f, 6f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(flight.groundVelocity), -new Vector2(aim.X, aim.Y)) > MathF.Cos(5.5f * MathF.PI / 180f));
+        Assert.InRange(flight.verticalVelocity, 22f, 32f);
+        Assert.Equal(MathF.Round(flight.verticalVelocity), flight.verticalVelocity);
     }
 
     [Fact]
