@@ -18,6 +18,23 @@ public sealed class WeaponCheckTests(SharedContent content) : IClassFixture<Shar
     }
 
     [Theory]
+    [InlineData("Bullet", "Bullet", false)]
+    [InlineData("Bullet", "Enemy bullet", true)]
+    [InlineData("Bullet", "Tile", true)]
+    [InlineData("Bullet", "Enemy", true)]
+    [InlineData("Bullet", "Pickup", false)]
+    [InlineData("Enemy bullet", "Enemy bullet", true)]
+    [InlineData("Enemy bullet", "Player", true)]
+    [InlineData("Tile", "Tile", false)]
+    public void The_collision_matrix_leaves_out_pairs_nothing_needs(string a, string b, bool collide)
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        var layers = world.GetService<PhysicsWorld>().Layers;
+
+        Assert.Equal(collide, layers.Collides(layers.NameToLayer(a), layers.NameToLayer(b)));
+    }
+
+    [Theory]
     [InlineData("fire_type_name", """ "fireType": "PLASMAX", "muzzleID": 170 """, "", "fireType")]
     [InlineData("no_projectile", """ "muzzleID": 170 """, """ "BulletID": 99, """, "projectile id 99")]
     [InlineData("no_flash", """ "muzzleID": 170 """, """ "muzzleID": 34, """, "muzzle flash id 34")]
