@@ -50,11 +50,17 @@ public class ProjectileBenchmarks
             Launch(i);
         }
 
-        // Round the pool, the trails and the impacts up to their steady sizes.
-        for (var i = 0; i < 600; i++)
+        // Round the pool, the trails, the impacts and the physics' contact records up to their steady sizes (the
+        // records of touching pairs are kept for reuse, and a new record is made only when more pairs touch at once
+        // than ever before, rarer the longer play goes), then wake every copy the pool holds once, as steady play will
+        // have: a copy's first showing binds its animator and makes its particle buffer.
+        for (var i = 0; i < 3000; i++)
         {
             PlayFrame();
         }
+
+        BigLevel.WakeIdleCopies();
+        _world.Tick(Frame);
 
         Console.WriteLine($"// {walls} wall blocks, {Projectiles} live projectiles, {ObjectPool.instance!.Pool.Count} pooled objects.");
     }
@@ -121,6 +127,9 @@ public class ShotBenchmarks
         {
             TenShots();
         }
+
+        BigLevel.WakeIdleCopies();
+        _world.Tick(Frame);
     }
 
     [GlobalCleanup]
@@ -173,5 +182,24 @@ internal static class BigLevel
 
         walls = LevelGen.instance!.Walls.Count;
         return world;
+    }
+
+    /// <summary>Shows and hides every copy of the pool that is not out now.</summary>
+    public static void WakeIdleCopies()
+    {
+        var idle = new List<SceneObject>();
+        foreach (var entry in ObjectPool.instance!.Pool)
+        {
+            if (entry.PooledObj is { ActiveSelf: false } copy)
+            {
+                idle.Add(copy);
+                copy.SetActive(true);
+            }
+        }
+
+        foreach (var copy in idle)
+        {
+            copy.SetActive(false);
+        }
     }
 }
