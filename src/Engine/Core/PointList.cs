@@ -12,6 +12,8 @@ namespace Deepwake.Engine;
 public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 {
     private readonly List<Vector2> _points;
+    // The cell of each point, beside it, so a removal compares whole numbers rather than rounding every point.
+    private readonly List<Vector2Int> _cellOfPoint;
     // Points per cell: the list may hold a place more than once.
     private readonly Dictionary<Vector2Int, int> _cells;
 
@@ -25,6 +27,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public PointList(int capacity)
     {
         _points = new List<Vector2>(capacity);
+        _cellOfPoint = new List<Vector2Int>(capacity);
         _cells = new Dictionary<Vector2Int, int>(capacity);
     }
 
@@ -42,6 +45,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     {
         _points.Add(point);
         var cell = CellOf(point);
+        _cellOfPoint.Add(cell);
         _cells[cell] = _cells.GetValueOrDefault(cell) + 1;
     }
 
@@ -63,14 +67,9 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
             return false;
         }
 
-        for (var i = 0; i < _points.Count; i++)
-        {
-            if (CellOf(_points[i]) == cell)
-            {
-                _points.RemoveAt(i);
-                break;
-            }
-        }
+        var at = _cellOfPoint.IndexOf(cell);
+        _points.RemoveAt(at);
+        _cellOfPoint.RemoveAt(at);
 
         if (count == 1)
         {
@@ -88,6 +87,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public void Clear()
     {
         _points.Clear();
+        _cellOfPoint.Clear();
         _cells.Clear();
     }
 

@@ -399,7 +399,7 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
             weaponName = "Test",
             bullet = new Bullet { fireType = fireType, ReleaseTime = 20f, ColliderSize = new Vector2(0.1f, 0.1f) },
             BulletID = Ball,
-            muzzleID = 160,
+            muzzleID = 180,
             BurstTime = 0.05f,
             reloadTime = 0.1f,
             BulletForce = 0f,

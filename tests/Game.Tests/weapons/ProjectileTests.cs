@@ -14,7 +14,7 @@ public sealed class ProjectileTests(SharedContent content) : IClassFixture<Share
     private const int Harpoon = 7;
     private const int Bubble = 9;
     private const int Laser = 11;
-    private const int LaserImpact = 179;
+    private const int LaserImpact = 199;
 
     private readonly World _world = Build(content);
 
@@ -67,7 +67,7 @@ public sealed class ProjectileTests(SharedContent content) : IClassFixture<Share
         _world.Run(20);
 
         Assert.False(ball.SceneObject.ActiveSelf);
-        Assert.Single(Active(170));
+        Assert.Single(Active(190));
         Assert.Single(Active(Util.m_DustparticleID));
     }
 

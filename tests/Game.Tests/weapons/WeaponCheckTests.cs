@@ -35,11 +35,11 @@ public sealed class WeaponCheckTests(SharedContent content) : IClassFixture<Shar
     }
 
     [Theory]
-    [InlineData("fire_type_name", """ "fireType": "PLASMAX", "muzzleID": 170 """, "", "fireType")]
-    [InlineData("no_projectile", """ "muzzleID": 170 """, """ "BulletID": 99, """, "projectile id 99")]
-    [InlineData("no_flash", """ "muzzleID": 170 """, """ "muzzleID": 34, """, "muzzle flash id 34")]
+    [InlineData("fire_type_name", """ "fireType": "PLASMAX", "muzzleID": 190 """, "", "fireType")]
+    [InlineData("no_projectile", """ "muzzleID": 190 """, """ "BulletID": 99, """, "projectile id 99")]
+    [InlineData("no_flash", """ "muzzleID": 190 """, """ "muzzleID": 999, """, "muzzle flash id 999")]
     [InlineData("no_impact", """ "muzzleID": 8 """, "", "impact id 8")]
-    [InlineData("no_picture", """ "muzzleID": 170 """, """ "sprite": null, """, "picture")]
+    [InlineData("no_picture", """ "muzzleID": 190 """, """ "sprite": null, """, "picture")]
     public void A_weapon_that_cannot_be_fired_is_reported_once_and_left_out_of_the_inventory(
         string id, string bullet, string weapon, string reason)
     {
@@ -91,7 +91,7 @@ public sealed class WeaponCheckTests(SharedContent content) : IClassFixture<Shar
           "FullSprite": "flintlock-full",
           "bullet": "{{id}}_shot",
           {{(fields.Contains("BulletID") ? "" : "\"BulletID\": 1,")}}
-          {{(fields.Contains("muzzleID") ? "" : "\"muzzleID\": 160,")}}
+          {{(fields.Contains("muzzleID") ? "" : "\"muzzleID\": 180,")}}
           {{(fields.Contains("sprite") ? "" : "\"sprite\": \"flintlock\",")}}
           {{fields}}
           "Price": 1
