@@ -95,4 +95,29 @@ public static class AmmoTable
         AmmoCounter.BoltAmmo => holder.BoltAmmo,
         _ => throw new ArgumentOutOfRangeException(nameof(counter), counter, null),
     };
+
+    /// <summary>Writes a counter of the run state: the plain counter through its clamping property, the others as they are.</summary>
+    public static void Set(StatsClass holder, AmmoCounter counter, int value)
+    {
+        switch (counter)
+        {
+            case AmmoCounter.Ammo:
+                holder.m_Ammo = value;
+                break;
+            case AmmoCounter.ShellAmmo:
+                holder.ShellAmmo = value;
+                break;
+            case AmmoCounter.EnergyAmmo:
+                holder.EnergyAmmo = value;
+                break;
+            case AmmoCounter.ExplosiveAmmo:
+                holder.ExplosiveAmmo = value;
+                break;
+            case AmmoCounter.BoltAmmo:
+                holder.BoltAmmo = value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(counter), counter, null);
+        }
+    }
 }

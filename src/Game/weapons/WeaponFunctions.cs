@@ -275,7 +275,7 @@ public sealed class WeaponFunctions : Component
                 return;
             }
 
-            Spend(holder!, counter, count - weapon.ammoWaste);
+            AmmoTable.Set(holder!, counter, count - weapon.ammoWaste);
         }
 
         if (weapon.Resfx)
@@ -353,29 +353,6 @@ public sealed class WeaponFunctions : Component
     private StatsClass? Holder() => holder.IsAlive() ? holder : holder = StatsClass.holder;
 
     private WeaponAim? Aimer() => aim.IsAlive() ? aim : aim = GetComponentInParent<WeaponAim>();
-
-    // The plain counter goes through its clamping property; the others are written as they are.
-    private static void Spend(StatsClass holder, AmmoCounter counter, int left)
-    {
-        switch (counter)
-        {
-            case AmmoCounter.Ammo:
-                holder.m_Ammo = left;
-                break;
-            case AmmoCounter.ShellAmmo:
-                holder.ShellAmmo = left;
-                break;
-            case AmmoCounter.EnergyAmmo:
-                holder.EnergyAmmo = left;
-                break;
-            case AmmoCounter.ExplosiveAmmo:
-                holder.ExplosiveAmmo = left;
-                break;
-            case AmmoCounter.BoltAmmo:
-                holder.BoltAmmo = left;
-                break;
-        }
-    }
 
     // Counts are written often; each number's text is made once.
     private string Number(int count)

@@ -40,7 +40,7 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
             w.BurstTime = 0.05f;
         }));
         var counter = AmmoTable.SpentBy(fireType) ?? AmmoCounter.Ammo;
-        SetCount(rig.Stats, counter, before);
+        AmmoTable.Set(rig.Stats, counter, before);
         ItemManager.instance!.InfınıtyBullet = infinite;
 
         Functions(rig).Fire();
@@ -413,18 +413,6 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
         rig.Stats.primary = weapon;
         Functions(rig).load();
         return weapon;
-    }
-
-    private static void SetCount(StatsClass stats, AmmoCounter counter, int count)
-    {
-        switch (counter)
-        {
-            case AmmoCounter.Ammo: stats.Ammo = count; break;
-            case AmmoCounter.ShellAmmo: stats.ShellAmmo = count; break;
-            case AmmoCounter.EnergyAmmo: stats.EnergyAmmo = count; break;
-            case AmmoCounter.ExplosiveAmmo: stats.ExplosiveAmmo = count; break;
-            case AmmoCounter.BoltAmmo: stats.BoltAmmo = count; break;
-        }
     }
 
     private static Vector2 StickCentre(PlayerRig rig) =>
