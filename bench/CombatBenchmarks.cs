@@ -10,9 +10,10 @@ namespace Deepwake.Bench;
 
 /// <summary>
 /// A frame of the real sea-floor level grown to about 5,000 wall blocks, with the player in it, side by side: no shots,
-/// and 2,000 live projectiles of mixed fire types (balls, pellets, ricocheting bolts, grenades, plasma, harpoons,
-/// bubbles, ice shards and lasers) with their trails, impacts and dust, each one relaunched from the pool where one
-/// ended, so the count holds.
+/// and 2,000 live projectiles of mixed fire types (balls, pellets, ricocheting bolts, plasma, harpoons, bubbles, ice
+/// shards and lasers) with their trails, impacts and dust, each one relaunched from the pool where one ended, so the
+/// count holds. Grenades are left out: their blasts open the walls, so the level would never reach a steady state
+/// (blasts are measured on their own).
 /// </summary>
 [MemoryDiagnoser]
 public class ProjectileBenchmarks
@@ -22,7 +23,7 @@ public class ProjectileBenchmarks
     // Bullet ids and projectile pool ids, in the mix they are launched.
     private static readonly (string Bullet, int Id)[] Mix =
     [
-        ("flintlock_ball", 1), ("blunderbuss_pellet", 2), ("reef_bolt", 3), ("barnacle_grenade", 4), ("eel_plasma", 5),
+        ("flintlock_ball", 1), ("blunderbuss_pellet", 2), ("reef_bolt", 3), ("eel_plasma", 5),
         ("harpoon_spear", 7), ("blaster_bubble", 9), ("frost_shard", 10), ("angler_beam", 11),
     ];
 
