@@ -232,6 +232,27 @@ public sealed class ProjectileTests(SharedContent content) : IClassFixture<Share
         Assert.Equal(controller.Range, beam.GetComponent<LineRenderer>()!.GetPosition(1).X, 3);
     }
 
+    [Theory]
+    // the owner's facing → where the sight line ends: at the wall in front, or at its full range behind
+    [InlineData(1f, 5f)]
+    [InlineData(-1f, -30f)]
+    public void A_sight_line_runs_to_the_first_wall_the_owner_faces(float facing, float endX)
+    {
+        Wall(new Vector2(6f, 0f), new Vector2(2f, 4f));
+        var owner = _world.CreateObject("Owner");
+        owner.Transform.LocalScale = new Vector3(facing, 1f, 1f);
+        var eye = owner.AddChild("Eye");
+        eye.AddComponent<LineRenderer>();
+        var sight = eye.AddComponent<visionLaser>();
+        sight.startPosition = owner.Transform;
+
+        _world.Run(1);
+
+        var line = eye.GetComponent<LineRenderer>()!;
+        Assert.Equal(Vector2.Zero, line.GetPosition(0));
+        Assert.Equal(endX, line.GetPosition(1).X, 2);
+    }
+
     private static World Build(SharedContent content)
     {
         var world = TestWorld.CreateWithContent(content);
