@@ -22,11 +22,18 @@ public static class Program
         }
 
         var options = parsed.Options;
-        var first = options.Scene ?? GameScenes.First;
+        var scenes = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var first = options.Sandbox ? Sandbox.BuildIndex : options.Scene ?? GameScenes.HomeMenu;
+
         // Checked before anything opens: a bad start must not rotate the previous log away.
-        if (!GameScenes.Contains(first))
+        if (!options.Sandbox && !scenes.Contains(first))
         {
-            Console.Error.WriteLine($"There is no scene {first}.");
+            Console.Error.WriteLine($"There is no scene {first}: {scenes.Describe()}.");
+            if (scenes.Problem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+            }
+
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
@@ -52,7 +59,21 @@ public static class Program
             // A run that saves a picture reads no devices: the same frames must give the same picture.
             InputSource = options.Headless || options.Screenshot is not null ? null : new MonoGameInputSource(),
         });
-        GameScenes.Register(world);
+        world.SetService(scenes);
+        if (scenes.Problem is { } listProblem)
+        {
+            Log.Error(listProblem);
+        }
+
+        if (options.Sandbox)
+        {
+            Sandbox.Register(world);
+        }
+        else
+        {
+            GameScenes.Register(world);
+        }
+
         using var quitSignals = QuitSignals.Listen(world);
         SafeFile.RemoveStaleTemporaryFiles(paths.DataFolder);
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");

@@ -266,7 +266,7 @@ public sealed class DiePanel : Component
     // A refused change leaves the panels up.
     private bool Leave(int scene)
     {
-        if (!PanelSceneChange.To(World, scene, waitUntilReady: true, ads: true))
+        if (!Transitioner.Go(scene, waitUntilReady: true, ads: true))
         {
             return false;
         }

@@ -143,7 +143,7 @@ public sealed class PauseMenu : Component
 
         SceneObject.SetActive(false);
         Time.TimeScale = 1f;
-        if (!PanelSceneChange.To(World, scene, waitUntilReady: true, ads: true))
+        if (!Transitioner.Go(scene, waitUntilReady: true, ads: true))
         {
             return;
         }

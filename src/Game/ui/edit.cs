@@ -1,6 +1,7 @@
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.UI;
+using Deepwake.Game.Scenes;
 
 namespace Deepwake.Game;
 
@@ -84,7 +85,7 @@ public sealed class edit : Component
         {
             if (input.GetKeyDown(key) && SceneKeysOn)
             {
-                PanelSceneChange.To(World, key - KeyCode.Alpha0, waitUntilReady: true, ads: false);
+                SceneChanges.DeveloperKey(key - KeyCode.Alpha0);
             }
         }
 

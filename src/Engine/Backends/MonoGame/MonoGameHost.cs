@@ -242,6 +242,7 @@ public sealed class MonoGameHost : IDisposable
         private Point _windowedSize;
         private bool _resizing;
         private bool _f11WasDown;
+        private bool _shownFirst;
 
         public HostGame(MonoGameHost host)
         {
@@ -339,6 +340,18 @@ public sealed class MonoGameHost : IDisposable
             _host.World.Draw();
             _host.AfterDraw();
             base.Draw(gameTime);
+        }
+
+        // The start-up figure: from the process's start to the first frame on the screen.
+        protected override void EndDraw()
+        {
+            base.EndDraw();
+            if (!_shownFirst)
+            {
+                _shownFirst = true;
+                var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the process started."));
+            }
         }
 
         protected override void UnloadContent()
