@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Deepwake.Engine;
 
@@ -98,8 +99,12 @@ public sealed class LevelGen : Component
     private static readonly Vector2Int[] Neighbours8 =
         [new(0, 2), new(0, -2), new(2, 0), new(-2, 0), new(2, 2), new(-2, 2), new(-2, -2), new(2, -2)];
 
-    // Wall positions already placed, beside the ordered Walls list.
-    private readonly HashSet<Vector2Int> _wallCells = new();
+    // Wall positions already placed, beside the ordered Walls list, and the cells planned for walls in one pass.
+    private readonly CellSet _wallCells = new();
+    private readonly CellSet _planned = new();
+
+    // When the level began to wake, for the time it took to be ready to play.
+    private long _wokeAt;
 
     /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
     public static LevelGen? Current => instance;
@@ -151,7 +156,8 @@ public sealed class LevelGen : Component
 
         // The cells first, then the blocks for all of them from one walk of the pool, placed in the same order.
         var cells = new List<Vector2Int>();
-        var planned = new HashSet<Vector2Int>();
+        var planned = _planned;
+        planned.Clear();
         foreach (var (a, b) in createdTiles)
         {
             for (var i = 1; i < Extras; i++)
@@ -204,6 +210,11 @@ public sealed class LevelGen : Component
         finally
         {
             GameStarted = true;
+            if (_wokeAt != 0)
+            {
+                Log.Info($"Level generated in {Stopwatch.GetElapsedTime(_wokeAt).TotalMilliseconds:0} ms ({Walls.Count} walls)");
+                _wokeAt = 0;
+            }
         }
     }
 
@@ -213,7 +224,11 @@ public sealed class LevelGen : Component
     /// </summary>
     public void StartWalkers() => StartSequence(WalkWithWalkers());
 
-    protected override void Awake() => Singleton.Publish(this);
+    protected override void Awake()
+    {
+        _wokeAt = Stopwatch.GetTimestamp();
+        Singleton.Publish(this);
+    }
 
     protected override void Start()
     {
@@ -287,7 +302,7 @@ public sealed class LevelGen : Component
     /// and right sides, such as (a + 2, b − 4) and (a + 4, b − 2): the floor would be open there. Every floor cell's
     /// eight neighbours that are still neither floor nor wall get a block too.
     /// </summary>
-    private void CloseGaps(List<Vector2Int> cells, HashSet<Vector2Int> planned)
+    private void CloseGaps(List<Vector2Int> cells, CellSet planned)
     {
         foreach (var position in createdTiles)
         {
@@ -301,9 +316,9 @@ public sealed class LevelGen : Component
         }
     }
 
-    private void PlanWall(Vector2Int cell, List<Vector2Int> cells, HashSet<Vector2Int> planned)
+    private void PlanWall(Vector2Int cell, List<Vector2Int> cells, CellSet planned)
     {
-        if (!_wallCells.Contains(cell) && !FloorsT.Contains(cell.ToVector2()) && planned.Add(cell))
+        if (!_wallCells.Contains(cell) && !FloorsT.Contains(cell) && planned.Add(cell))
         {
             cells.Add(cell);
         }
@@ -317,12 +332,12 @@ public sealed class LevelGen : Component
         }
 
         var blocks = new List<SceneObject>(cells.Count);
+        var parent = tileP.IsAlive() ? tileP.Transform : null;
         if (ObjectPool.instance is { } pool && pool.IsAlive())
         {
-            pool.GetPooledObjects(Wall_ID, cells.Count, blocks);
+            pool.GetPooledObjects(Wall_ID, cells.Count, blocks, parent);
         }
 
-        var parent = tileP.IsAlive() ? tileP.Transform : null;
         for (var i = 0; i < blocks.Count; i++)
         {
             var cell = cells[i];
