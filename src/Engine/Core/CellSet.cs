@@ -27,13 +27,12 @@ public sealed class CellSet : ICloneRemap
     /// <summary>Adds the cell; true when it was not held yet.</summary>
     public bool Add(Vector2Int cell)
     {
-        ref var held = ref _cells.At(cell);
-        if (held != 0)
+        if (_cells.Get(cell) != 0)
         {
             return false;
         }
 
-        held = 1;
+        _cells.Increment(cell);
         Count++;
         return true;
     }
@@ -49,7 +48,7 @@ public sealed class CellSet : ICloneRemap
             return false;
         }
 
-        _cells.At(cell) = 0;
+        _cells.Decrement(cell);
         Count--;
         return true;
     }

@@ -46,7 +46,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public void Add(Vector2 point)
     {
         _points.Add(point);
-        _cells.At(CellOf(point))++;
+        _cells.Increment(CellOf(point));
     }
 
     /// <summary>Appends the plane part of a point.</summary>
@@ -79,7 +79,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
             }
         }
 
-        _cells.At(cell)--;
+        _cells.Decrement(cell);
         return true;
     }
 

@@ -101,7 +101,7 @@ public sealed class ObjectPool : Component
             var obj = entry.PooledObj;
             if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
             {
-                var fresh = CopyFromCatalogue(m_GetID);
+                var fresh = CopyFromCatalogue(m_GetID, parent);
                 if (fresh is not null)
                 {
                     entry.PooledObj = fresh;
