@@ -39,7 +39,7 @@ internal static partial class FirstLevel
     {
         var seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 7;
         Log.AddSink(new ConsoleLogSink());
-        using var world = LevelBenchmarks.NewWorld(seed);
+        using var world = LevelBenchmarks.NewWorld(seed: seed);
         return LevelBenchmarks.BuildLevel(world) ? 0 : 1;
     }
 

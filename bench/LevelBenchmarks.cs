@@ -57,15 +57,17 @@ public class LevelBenchmarks
     [Benchmark(Description = "Level: generate, paint, wall, dress, populate (~1,500 walk positions)")]
     public bool Generate() => BuildLevel(_world);
 
-    internal static World NewWorld(int seed = 7)
+    /// <summary>A world with the content loaded and the level, changed by <paramref name="changes"/> (the bigger level when none), ready to load.</summary>
+    internal static World NewWorld(string changes = Bigger, int seed = 7)
     {
         var world = new World(new WorldOptions { Seed = seed });
         GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
-        var overrides = JsonDocument.Parse(Bigger).RootElement.Clone();
+        var overrides = JsonDocument.Parse(changes).RootElement.Clone();
         world.Scenes.Register(LevelScene, "Big level", w => w.GetService<PrefabLibrary>().Instantiate("sea_floor_level", overrides));
         return world;
     }
 
+    /// <summary>Loads the level and runs frames until it has started.</summary>
     internal static bool BuildLevel(World world)
     {
         world.Scenes.LoadScene(LevelScene);

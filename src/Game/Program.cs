@@ -9,6 +9,9 @@ namespace Deepwake.Game;
 
 public static class Program
 {
+    /// <summary>The frame time of headless and screenshot runs, whatever the real time: the same run, the same frames.</summary>
+    public const double ReproducibleFrame = 1d / 60d;
+
     public static int Main(string[] args)
     {
         var parsed = LaunchOptions.Parse(args);
@@ -46,7 +49,8 @@ public static class Program
         {
             Seed = options.Seed,
             Paths = paths,
-            InputSource = options.Headless ? null : new MonoGameInputSource(),
+            // A run that saves a picture reads no devices: the same frames must give the same picture.
+            InputSource = options.Headless || options.Screenshot is not null ? null : new MonoGameInputSource(),
         });
         GameScenes.Register(world);
         using var quitSignals = QuitSignals.Listen(world);
@@ -54,9 +58,10 @@ public static class Program
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
 
-        // F3 shows the colliders, contacts and casts in every scene, F2 the frame figures.
+        // F3 shows the colliders, contacts and casts in every scene, F2 the frame figures; F4 sets off a blast at the cursor.
         HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
         HotKey.Bind(world, KeyCode.F2, world.GetService<FrameStatsView>().Toggle);
+        HotKey.Bind(world, KeyCode.F4, () => TestBlast.AtCursor(world));
         world.Scenes.LoadScene(first);
         var code = options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
         if (options.Stats)
@@ -69,7 +74,7 @@ public static class Program
 
     private static int RunHeadless(World world, int frames)
     {
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, ReproducibleFrame);
         host.Closed += SaveSettings;
         return host.Run(frames);
     }
@@ -81,6 +86,7 @@ public static class Program
             FullScreen = options.Window == WindowMode.Fullscreen,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
+            FixedFrameSeconds = options.Screenshot is not null ? ReproducibleFrame : null,
         });
         host.Started += started =>
         {

@@ -137,7 +137,7 @@ internal sealed class ClipBinding
         for (var i = 0; i < Events.Length; i++)
         {
             var e = clip.Events[i];
-            Events[i] = new EventBinding(e.Time, EventMethods.Bind(owner.SceneObject, clip, e));
+            Events[i] = new EventBinding(e.Time, EventMethods.Bind(owner.SceneObject, $"of clip '{clip.Name}'", e));
         }
     }
 
@@ -390,7 +390,8 @@ internal static class EventMethods
 
     private static readonly Type[] Supported = [typeof(int), typeof(float), typeof(string), typeof(bool)];
 
-    public static EventCall[] Bind(SceneObject owner, AnimationClip clip, AnimationEvent e)
+    /// <summary>The calls of <paramref name="e"/> on <paramref name="owner"/>'s components; <paramref name="source"/> names where the event is written, for the warning when no component has the method.</summary>
+    public static EventCall[] Bind(SceneObject owner, string source, AnimationEvent e)
     {
         var calls = new List<EventCall>();
         for (var i = 0; i < owner.ComponentCount; i++)
@@ -404,7 +405,7 @@ internal static class EventMethods
 
         if (calls.Count == 0)
         {
-            var message = $"Animation event '{e.Function}' of clip '{clip.Name}': no component of '{owner.Name}' has a public method {e.Function}() or {e.Function}(int/float/string/bool).";
+            var message = $"Event '{e.Function}' {source}: no component of '{owner.Name}' has a public method {e.Function}() or {e.Function}(int/float/string/bool).";
             Log.WarningOnce(message, message);
         }
 

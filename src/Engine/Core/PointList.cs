@@ -12,6 +12,8 @@ namespace Deepwake.Engine;
 public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 {
     private readonly List<Vector2> _points;
+    // The cell of each point, beside it, so a removal compares whole numbers rather than rounding every point.
+    private readonly List<Vector2Int> _cellOfPoint;
     // Points per cell: the list may hold a place more than once.
     private readonly CellTable _cells;
 
@@ -23,13 +25,14 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 
     /// <summary>An empty list with room for <paramref name="capacity"/> points.</summary>
     public PointList(int capacity)
-        : this(new List<Vector2>(capacity), new CellTable())
+        : this(new List<Vector2>(capacity), new List<Vector2Int>(capacity), new CellTable())
     {
     }
 
-    private PointList(List<Vector2> points, CellTable cells)
+    private PointList(List<Vector2> points, List<Vector2Int> cellOfPoint, CellTable cells)
     {
         _points = points;
+        _cellOfPoint = cellOfPoint;
         _cells = cells;
     }
 
@@ -46,7 +49,9 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public void Add(Vector2 point)
     {
         _points.Add(point);
-        _cells.Increment(CellOf(point));
+        var cell = CellOf(point);
+        _cellOfPoint.Add(cell);
+        _cells.Increment(cell);
     }
 
     /// <summary>Appends the plane part of a point.</summary>
@@ -70,14 +75,9 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
             return false;
         }
 
-        for (var i = 0; i < _points.Count; i++)
-        {
-            if (CellOf(_points[i]) == cell)
-            {
-                _points.RemoveAt(i);
-                break;
-            }
-        }
+        var at = _cellOfPoint.IndexOf(cell);
+        _points.RemoveAt(at);
+        _cellOfPoint.RemoveAt(at);
 
         _cells.Decrement(cell);
         return true;
@@ -87,6 +87,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public void Clear()
     {
         _points.Clear();
+        _cellOfPoint.Clear();
         _cells.Clear();
     }
 
@@ -97,5 +98,5 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    object ICloneRemap.CloneRemapped(CloneMap map) => new PointList(new List<Vector2>(_points), _cells.Copy());
+    object ICloneRemap.CloneRemapped(CloneMap map) => new PointList(new List<Vector2>(_points), new List<Vector2Int>(_cellOfPoint), _cells.Copy());
 }

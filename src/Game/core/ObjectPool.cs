@@ -28,6 +28,9 @@ public sealed class ObjectPool : Component
     private List<ObjectPoolProperty>? _indexed;
     private int _indexedCount;
 
+    // Pool ids of the templates asked for by template rather than by id.
+    private Dictionary<SceneObject, int>? _idsOfTemplates;
+
     /// <summary>
     /// The first inactive object of the id, scanning from the front; a new copy when none is free; null when
     /// the id has no template. The caller places and activates it.
@@ -77,6 +80,28 @@ public sealed class ObjectPool : Component
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// A free object of the catalogue entry whose template is <paramref name="template"/>, as
+    /// <see cref="GetPooledObject(int)"/> gives for its id; false when the catalogue does not hold that template.
+    /// </summary>
+    public bool TryGetPooledCopy(SceneObject template, out SceneObject? copy)
+    {
+        _idsOfTemplates ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        if (!_idsOfTemplates.TryGetValue(template, out var id))
+        {
+            if (data is null || !data.TryGetId(template, out id))
+            {
+                copy = null;
+                return false;
+            }
+
+            _idsOfTemplates.Add(template, id);
+        }
+
+        copy = GetPooledObject(id);
+        return true;
     }
 
     /// <summary>

@@ -60,6 +60,25 @@ public sealed class PoolData
 
         return null;
     }
+
+    /// <summary>The id of the first entry whose template is <paramref name="template"/>, walking the groups in order.</summary>
+    internal bool TryGetId(SceneObject template, out int id)
+    {
+        foreach (var group in Pool)
+        {
+            foreach (var entry in group?.Pool ?? [])
+            {
+                if (ReferenceEquals(entry.PooledObj, template))
+                {
+                    id = entry.PooledObjID;
+                    return true;
+                }
+            }
+        }
+
+        id = 0;
+        return false;
+    }
 }
 
 /// <summary>One pre-fill order: <see cref="Amount"/> copies of the template <see cref="ıd"/> of a group.</summary>

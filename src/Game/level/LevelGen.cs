@@ -106,8 +106,81 @@ public sealed class LevelGen : Component
     // When the level began to wake, for the time it took to be ready to play.
     private long _wokeAt;
 
+    // The enabled wall block of each wall cell, so an explosion finds the blocks around a hole without a search.
+    private readonly Dictionary<Vector2Int, SpriteEdgeCheck> _blocks = new();
+    private readonly HashSet<Vector2Int> _redressed = new(256);
+
     /// <summary>The current level's generator, or null when there is none (or it has gone).</summary>
     public static LevelGen? Current => instance;
+
+    /// <summary>The enabled wall block standing on the cell of <paramref name="point"/>, or null.</summary>
+    public SpriteEdgeCheck? BlockAt(Vector2 point) => _blocks.GetValueOrDefault(PointList.CellOf(point));
+
+    /// <summary>
+    /// Lists an enabled block as a wall: an anchor of the wall placement, a wall cell (once) and the block of its
+    /// cell.
+    /// </summary>
+    internal void AddBlock(SpriteEdgeCheck block)
+    {
+        var at = block.Transform.Position2D;
+        WallsSpawn.Add(block.SceneObject);
+        if (!CheckWalls.Contains(at))
+        {
+            CheckWalls.Add(at);
+        }
+
+        _blocks[PointList.CellOf(at)] = block;
+    }
+
+    /// <summary>Takes a block switched off or gone out of the wall lists, so nothing anchors on it or sees a wall there.</summary>
+    internal void RemoveBlock(SpriteEdgeCheck block)
+    {
+        var at = block.Transform.Position2D;
+        var cell = PointList.CellOf(at);
+        if (!_blocks.TryGetValue(cell, out var listed) || listed != block)
+        {
+            return;
+        }
+
+        _blocks.Remove(cell);
+        WallsSpawn.Remove(block.SceneObject);
+        CheckWalls.Remove(at);
+    }
+
+    /// <summary>Re-dresses the enabled blocks on the eight cells around <paramref name="point"/> for the floor opened there.</summary>
+    public void RedressAround(Vector2 point)
+    {
+        var cell = PointList.CellOf(point);
+        foreach (var side in Neighbours8)
+        {
+            if (_blocks.TryGetValue(cell + side, out var block) && block.IsAlive())
+            {
+                block.CheckEdgesExplosion();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Re-dresses the blocks around every opened point, each block once however many of the points it borders (a
+    /// blast opens many cells side by side).
+    /// </summary>
+    public void RedressAround(List<Vector2> points)
+    {
+        var done = _redressed;
+        done.Clear();
+        foreach (var point in points)
+        {
+            var cell = PointList.CellOf(point);
+            foreach (var side in Neighbours8)
+            {
+                var around = cell + side;
+                if (done.Add(around) && _blocks.TryGetValue(around, out var block) && block.IsAlive())
+                {
+                    block.CheckEdgesExplosion();
+                }
+            }
+        }
+    }
 
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
@@ -477,7 +550,7 @@ public sealed class LevelGen : Component
 
     private static bool TryAnchor(SceneObject? anchor, Placement.Kind kind, out Placement placement, ref string problem)
     {
-        if (!anchor.IsAlive())
+        if (!anchor.IsAlive() || !anchor.ActiveInHierarchy)
         {
             placement = default;
             problem = "its chosen anchor no longer exists";

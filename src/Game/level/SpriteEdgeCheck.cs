@@ -156,7 +156,13 @@ public sealed class SpriteEdgeCheck : Component
     [SharedOnCopy]
     public Sprite[] S_Plain = [];
 
+    /// <summary>Seconds the burst copied by <see cref="Bom222222b"/> stays before it is removed.</summary>
+    public float ParticlesLife = 2f;
+
     private bool _plainChosen;
+
+    // Children of the block's own tree; any later ones are props placed on it.
+    private int _ownChildren;
 
     /// <summary>The edge table, first match wins; a block that matches none shows <see cref="PlainPiece"/>.</summary>
     public static IReadOnlyList<EdgeRule> Rules { get; } =
@@ -251,20 +257,24 @@ public sealed class SpriteEdgeCheck : Component
         }
     }
 
-    /// <summary>Blows the block up: its cell becomes open floor (with a burst of particles) and the block goes.</summary>
+    /// <summary>
+    /// Blows the block up: its cell becomes open floor (with a burst of particles), the block goes back to the pool
+    /// with whatever grew on it, and the blocks around re-dress for the opened cell.
+    /// </summary>
     public void Bom222222b()
     {
         Log.Info("patla");
         var position = Transform.Position2D;
-        if (Level is { } level && !level.FloorsT.Contains(position))
+        var level = Level;
+        if (level is not null && !level.FloorsT.Contains(position))
         {
             if (particles.Length > 0 && particles[0].IsAlive())
             {
-                World.Instantiate(particles[0], Transform.Position, Quaternion.Identity);
+                // A one-off copy of a template, not a pooled object: it goes once it has played.
+                Destroy(World.Instantiate(particles[0], Transform.Position, Quaternion.Identity), ParticlesLife);
             }
 
             level.FloorsT.Add(position);
-            level.CheckWalls.Add(position);
             // The opened cell is painted too, as explosions do, so it does not show as a hole.
             if (TilemapVisualizer.instance is { } painter && painter.IsAlive())
             {
@@ -272,7 +282,24 @@ public sealed class SpriteEdgeCheck : Component
             }
         }
 
-        SceneObject.Destroy();
+        SwitchOff();
+        level?.RedressAround(position);
+    }
+
+    /// <summary>
+    /// Sends the block back to the pool: switched off, never destroyed. Props that grew on top of it (attached
+    /// after it woke) go back to theirs, switched off and detached, so they are not reused inside a hidden block.
+    /// </summary>
+    public void SwitchOff()
+    {
+        for (var i = Transform.ChildCount - 1; i >= _ownChildren; i--)
+        {
+            var prop = Transform.GetChild(i).SceneObject;
+            prop.SetActive(false);
+            prop.Transform.SetParent(null);
+        }
+
+        SceneObject.SetActive(false);
     }
 
     protected override void Awake()
@@ -280,14 +307,18 @@ public sealed class SpriteEdgeCheck : Component
         lvlgen = LevelGen.instance;
         particles ??= [];
         S_Plain ??= [];
+        _ownChildren = Transform.ChildCount;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Level?.AddBlock(this);
+
+    // A block switched off or destroyed is no wall anchor nor wall cell any more; when the level itself is going,
+    // there is nothing to keep up to date.
+    protected override void OnDisable()
     {
-        if (Level is { } level)
+        if (lvlgen.IsAlive())
         {
-            level.WallsSpawn.Add(SceneObject);
-            level.CheckWalls.Add(Transform.Position2D);
+            lvlgen.RemoveBlock(this);
         }
     }
 

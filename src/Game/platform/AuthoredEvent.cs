@@ -31,6 +31,9 @@ public enum EventAction
 
     /// <summary>Play the clip through the scene's audio manager at the target's position.</summary>
     Sound,
+
+    /// <summary>Call the public method named by the argument on the target's components, with <see cref="EventCall.Value"/> when it takes a number.</summary>
+    Call,
 }
 
 /// <summary>One authored call: an action on an object of the prefab's tree (or the scene).</summary>
@@ -40,8 +43,11 @@ public sealed class EventCall : ICloneRemap
 
     public EventAction Action;
 
-    /// <summary>The animator parameter for <see cref="EventAction.Trigger"/> and the bool actions.</summary>
+    /// <summary>The animator parameter for <see cref="EventAction.Trigger"/> and the bool actions; the method of <see cref="EventAction.Call"/>.</summary>
     public string Argument = "";
+
+    /// <summary>The number passed by <see cref="EventAction.Call"/> (to a method that takes one).</summary>
+    public float Value;
 
     /// <summary>The sound of <see cref="EventAction.Sound"/>.</summary>
     public AudioClip? Clip;
@@ -49,6 +55,10 @@ public sealed class EventCall : ICloneRemap
     public float Volume = 1f;
 
     public float Pitch = 1f;
+
+    // The method of a Call, bound on first use for the target it was bound on.
+    private MethodCall? _method;
+    private SceneObject? _boundTo;
 
     /// <summary>Runs the call; a missing target or component skips it.</summary>
     public void Run()
@@ -91,12 +101,23 @@ public sealed class EventCall : ICloneRemap
                 }
 
                 break;
+            case EventAction.Call:
+                if (!ReferenceEquals(_boundTo, Target))
+                {
+                    _boundTo = Target;
+                    _method = MethodCall.Bind(Target, Argument, Value, $"called on '{Target.Name}'");
+                }
+
+                _method!.Invoke();
+                break;
         }
     }
 
     object ICloneRemap.CloneRemapped(CloneMap map)
     {
         var copy = (EventCall)MemberwiseClone();
+        copy._method = null;
+        copy._boundTo = null;
         copy.Target = Target is null ? null : map.Remap(Target);
         return copy;
     }

@@ -26,6 +26,16 @@ internal static class TestWorld
         return world;
     }
 
+    /// <summary>A world with the game's content and the generated level of <paramref name="seed"/> loaded, before its first frame.</summary>
+    public static World LoadLevel(SharedContent shared, int seed)
+    {
+        var world = CreateWithContent(shared);
+        world.Random.Reseed(seed);
+        Deepwake.Game.Scenes.GameScenes.Register(world);
+        world.Scenes.LoadScene(Deepwake.Game.Scenes.SeaFloorLevel.BuildIndex);
+        return world;
+    }
+
     public static void Run(this World world, int frames, double frameSeconds = Frame)
     {
         for (var i = 0; i < frames; i++)

@@ -170,26 +170,36 @@ public sealed class EdgeTests
     }
 
     [Fact]
-    public void Blowing_up_a_block_opens_its_cell_as_dark_floor_with_a_burst()
+    public void Blowing_up_a_block_opens_its_cell_as_dark_floor_with_a_burst_and_sends_it_and_its_coral_back_to_the_pool()
     {
         using var log = Log.Capture();
         using var rig = Level();
         var block = Place(rig, new Vector2(4, 6));
-        var walls = rig.Level.CheckWalls.Count;
+        var coral = rig.Pool.GetPooledObject(LevelRig.PropId)!;
+        coral.Transform.SetParent(block.Transform);
+        coral.SetActive(true);
 
         block.GetComponent<SpriteEdgeCheck>()!.Bom222222b();
         rig.Run(1);
 
         Assert.True(rig.Level.FloorsT.Contains(new Vector2(4, 6)));
-        Assert.Equal(walls + 1, rig.Level.CheckWalls.Count);
+        Assert.False(rig.Level.CheckWalls.Contains(new Vector2(4, 6)));
+        Assert.Empty(rig.Level.WallsSpawn);
         Assert.NotNull(rig.Dark.GetTile(rig.Dark.WorldToCell(new Vector2(4, 6))));
         Assert.Equal(new Vector3(4, 6, 0), rig.World.Find("Rubble burst")!.Transform.Position);
-        Assert.True(block.IsDestroyed);
         Assert.Equal(1, log.CountExact(LogLevel.Info, "patla"));
+        // Both stay in the pool, switched off; the coral no longer hides inside the block.
+        Assert.False(block.IsDestroyed || block.ActiveSelf || coral.IsDestroyed || coral.ActiveSelf);
+        Assert.Null(coral.Transform.Parent);
+        Assert.Same(block, rig.Pool.GetPooledObject(LevelRig.WallId));
+        Assert.Same(coral, rig.Pool.GetPooledObject(LevelRig.PropId));
+
+        rig.Run(150);
+        Assert.Null(rig.World.Find("Rubble burst"));
     }
 
     [Fact]
-    public void Blowing_up_a_block_on_floor_only_removes_it()
+    public void Blowing_up_a_block_on_floor_only_switches_it_off()
     {
         using var rig = Level();
         rig.Level.FloorsT.Add(new Vector2(4, 6));
@@ -200,7 +210,7 @@ public sealed class EdgeTests
 
         Assert.Single(rig.Level.FloorsT);
         Assert.Null(rig.World.Find("Rubble burst"));
-        Assert.True(block.IsDestroyed);
+        Assert.False(block.ActiveSelf);
     }
 
     [Theory]

@@ -106,10 +106,7 @@ public sealed class SeaFloorLevelTests(SharedContent content) : IClassFixture<Sh
 
     private World Load(int seed, LevelFraming? framing = null)
     {
-        var world = TestWorld.CreateWithContent(content);
-        world.Random.Reseed(seed);
-        GameScenes.Register(world);
-        world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        var world = TestWorld.LoadLevel(content, seed);
         if (framing is { } how)
         {
             world.FindObjectOfType<LevelCamera>()!.Framing = how;

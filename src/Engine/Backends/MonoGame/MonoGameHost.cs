@@ -26,6 +26,12 @@ public sealed class MonoGameHostOptions
 
     /// <summary>Frames to run before the screenshot, or before exiting when no screenshot is asked for (0 runs until closed).</summary>
     public int Frames { get; init; }
+
+    /// <summary>
+    /// When set, every frame moves the world on by this many seconds instead of the real frame time, so a run of
+    /// the same frames gives the same pictures (screenshots).
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,9 @@ public sealed class MonoGameHost : IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Frames the world has run so far.</summary>
+    public int TickCount { get; private set; }
 
     /// <summary>Exit code of <see cref="Run"/>: 0, or 1 when the screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -156,12 +165,24 @@ public sealed class MonoGameHost : IDisposable
         }
     }
 
-    private void Frame(double seconds) => _loop.Tick(seconds);
+    // A run of a set number of frames runs exactly that many, whether or not each one was drawn.
+    private bool Done => Options.Frames > 0 && TickCount >= Options.Frames;
+
+    private void Frame(double seconds)
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        _loop.Tick(Options.FixedFrameSeconds ?? seconds);
+        TickCount++;
+    }
 
     private void AfterDraw()
     {
         FrameCount++;
-        if (Options.Frames <= 0 || FrameCount < Options.Frames)
+        if (!Done)
         {
             return;
         }
@@ -181,14 +202,17 @@ public sealed class MonoGameHost : IDisposable
             var device = GraphicsDevice;
             var width = device.PresentationParameters.BackBufferWidth;
             var height = device.PresentationParameters.BackBufferHeight;
+            // The frame is composed again off screen rather than read back from the window: a window that has just
+            // opened may still show an earlier, smaller surface.
+            using var texture = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            _game.Backend?.PresentTo(texture);
             var pixels = new XnaColor[width * height];
-            device.GetBackBufferData(pixels);
+            texture.GetData(pixels);
             for (var i = 0; i < pixels.Length; i++)
             {
                 pixels[i].A = 255;
             }
 
-            using var texture = new Texture2D(device, width, height);
             texture.SetData(pixels);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null)

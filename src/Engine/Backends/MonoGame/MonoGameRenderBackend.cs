@@ -18,6 +18,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     private readonly BlendState _additive;
     private readonly List<GpuTexture> _uploaded = new();
     private RenderTarget2D? _canvas;
+    private Letterbox _lastBox;
     private uint[] _scratch = [];
 
     public MonoGameRenderBackend(GraphicsDevice device)
@@ -53,12 +54,28 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         DrawAll(frame.World);
         DrawAll(frame.Overlay);
 
-        _device.SetRenderTarget(null);
+        _lastBox = box;
+        PresentTo(null);
+    }
+
+    /// <summary>Draws the last frame's canvas letterboxed as the window shows it, into <paramref name="target"/> (null: the window).</summary>
+    public void PresentTo(RenderTarget2D? target)
+    {
+        _device.SetRenderTarget(target);
         _device.Clear(XnaColor.Black);
-        var d = box.Destination;
+        if (_canvas is null)
+        {
+            return;
+        }
+
+        var d = _lastBox.Destination;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_canvas, new Rectangle(d.X, d.Y, d.Width, d.Height), XnaColor.White);
         _batch.End();
+        if (target is not null)
+        {
+            _device.SetRenderTarget(null);
+        }
     }
 
     public void Dispose()
