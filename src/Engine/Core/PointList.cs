@@ -45,6 +45,13 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     /// <summary>The whole-number cell a point stands for (each coordinate rounded, halves to even).</summary>
     public static Vector2Int CellOf(Vector2 point) => Vector2Int.RoundToInt(point);
 
+    /// <summary>Makes room for <paramref name="capacity"/> points in all, so that adding up to that many does not grow the list.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        _points.EnsureCapacity(capacity);
+        _cellOfPoint.EnsureCapacity(capacity);
+    }
+
     /// <summary>Appends the point (duplicates are kept, as in a list).</summary>
     public void Add(Vector2 point)
     {

@@ -411,6 +411,10 @@ public sealed class LevelGen : Component
             pool.GetPooledObjects(Wall_ID, cells.Count, blocks, parent);
         }
 
+        // Every block enabled lists itself: room for all of them at once.
+        Walls.EnsureCapacity(Walls.Count + blocks.Count);
+        CheckWalls.EnsureCapacity(CheckWalls.Count + blocks.Count);
+        WallsSpawn.EnsureCapacity(WallsSpawn.Count + blocks.Count);
         for (var i = 0; i < blocks.Count; i++)
         {
             var cell = cells[i];
