@@ -6,9 +6,9 @@ namespace Deepwake.Bench;
 
 /// <summary>
 /// The first level as a player meets it: fresh processes of the Release game (ReadyToRun, as `dotnet run -c Release`
-/// plays it) open the sea-floor level headless, and the time each logs from the level waking to its population is
-/// read back ("Level generated in N ms (M walls)"). Then the ~1,500-position level of <see cref="LevelBenchmarks"/>,
-/// once per fresh process of this harness (compiled as it runs, without the game's ahead-of-time images).
+/// plays it) open the sea-floor level headless, and the time each logs from the generator's start to the level's
+/// population is read back ("Level generated in N ms (M walls)"). Then the ~1,500-position level of
+/// <see cref="LevelBenchmarks"/>, once per fresh process of this harness (whose engine is compiled as it runs).
 /// Run with `dotnet run -c Release --project bench -- --first-level [runs]`.
 /// </summary>
 internal static partial class FirstLevel
@@ -30,7 +30,7 @@ internal static partial class FirstLevel
         var big = Measure(runs, "dotnet", seed => [typeof(FirstLevel).Assembly.Location, BigChildFlag, $"{seed}"], GameRuntimeAttribute.Environment);
         Console.WriteLine($"First level in a fresh process, {runs} runs, seeds 1 to {runs}:");
         Console.WriteLine($"  the game's sea-floor level (ReadyToRun): {Summary(real)}");
-        Console.WriteLine($"  the ~1,500-position level (JIT only):     {Summary(big)}");
+        Console.WriteLine($"  the ~1,500-position level (engine JIT):    {Summary(big)}");
         return real.Count == runs && big.Count == runs ? 0 : 1;
     }
 

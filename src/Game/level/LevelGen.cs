@@ -103,8 +103,8 @@ public sealed class LevelGen : Component
     private readonly CellSet _wallCells = new();
     private readonly CellSet _planned = new();
 
-    // When the level began to wake, for the time it took to be ready to play.
-    private long _wokeAt;
+    // When generation began, for the time the level took to be ready to play.
+    private long _startedAt;
 
     // The enabled wall block of each wall cell, so an explosion finds the blocks around a hole without a search.
     private readonly Dictionary<Vector2Int, SpriteEdgeCheck> _blocks = new();
@@ -283,10 +283,10 @@ public sealed class LevelGen : Component
         finally
         {
             GameStarted = true;
-            if (_wokeAt != 0)
+            if (_startedAt != 0)
             {
-                Log.Info($"Level generated in {Stopwatch.GetElapsedTime(_wokeAt).TotalMilliseconds:0} ms ({Walls.Count} walls)");
-                _wokeAt = 0;
+                Log.Info($"Level generated in {Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds:0} ms ({Walls.Count} walls)");
+                _startedAt = 0;
             }
         }
     }
@@ -297,14 +297,11 @@ public sealed class LevelGen : Component
     /// </summary>
     public void StartWalkers() => StartSequence(WalkWithWalkers());
 
-    protected override void Awake()
-    {
-        _wokeAt = Stopwatch.GetTimestamp();
-        Singleton.Publish(this);
-    }
+    protected override void Awake() => Singleton.Publish(this);
 
     protected override void Start()
     {
+        _startedAt = Stopwatch.GetTimestamp();
         // Authored lists may come as null from a level file; an absent list is an empty one.
         Generate ??= new();
         Floors ??= new();
