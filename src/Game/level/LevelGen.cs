@@ -182,6 +182,12 @@ public sealed class LevelGen : Component
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> items in a list about to get them all: the power of two a list that grew to
+    /// them by doubling would have, so the few added later (a blast's broken walls) find room as they did then.
+    /// </summary>
+    internal static int Room(int count) => (int)BitOperations.RoundUpToPowerOf2((uint)count);
+
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
 
@@ -409,9 +415,9 @@ public sealed class LevelGen : Component
         }
 
         // Every block enabled lists itself: room for all of them at once.
-        Walls.EnsureCapacity(Walls.Count + blocks.Count);
-        CheckWalls.EnsureCapacity(CheckWalls.Count + blocks.Count);
-        WallsSpawn.EnsureCapacity(WallsSpawn.Count + blocks.Count);
+        Walls.EnsureCapacity(Room(Walls.Count + blocks.Count));
+        CheckWalls.EnsureCapacity(Room(CheckWalls.Count + blocks.Count));
+        WallsSpawn.EnsureCapacity(Room(WallsSpawn.Count + blocks.Count));
         for (var i = 0; i < blocks.Count; i++)
         {
             var cell = cells[i];

@@ -59,9 +59,9 @@ public sealed class TilemapVisualizer : Component
         if (LevelGen.Current is { } level)
         {
             var cells = 4 * floorPositions.Count;
-            level.FloorsT.EnsureCapacity(level.FloorsT.Count + cells);
-            level.CheckFloor.EnsureCapacity(level.CheckFloor.Count + cells);
-            level.FloorsSpawn.EnsureCapacity(level.FloorsSpawn.Count + (2 * floorPositions.Count));
+            level.FloorsT.EnsureCapacity(LevelGen.Room(level.FloorsT.Count + cells));
+            level.CheckFloor.EnsureCapacity(LevelGen.Room(level.CheckFloor.Count + cells));
+            level.FloorsSpawn.EnsureCapacity(LevelGen.Room(level.FloorsSpawn.Count + (2 * floorPositions.Count)));
         }
 
         foreach (var position in floorPositions)
