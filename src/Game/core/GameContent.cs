@@ -3,7 +3,10 @@ using Deepwake.Engine.Content;
 
 namespace Deepwake.Game;
 
-/// <summary>The game's start-up content load: the engine's libraries, data assets and prefabs, then the weapon catalog.</summary>
+/// <summary>
+/// The game's start-up content load: the engine's libraries, data assets and prefabs, then the weapon catalog and the
+/// checks of the pool catalogues and the weapons (a weapon that cannot be fired is reported and left out).
+/// </summary>
 public static class GameContent
 {
     /// <summary>Loads the content under <paramref name="contentRoot"/> (by default the world's content folder); once per world, before the first scene.</summary>
@@ -11,6 +14,7 @@ public static class GameContent
     {
         var summary = EngineContent.Load(world, contentRoot);
         world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
+        ContentChecks.Run(world, summary.Report);
         return summary;
     }
 }
