@@ -11,7 +11,7 @@ namespace Deepwake.Game;
 /// the screen, shakes the camera and pushes the diver away from what hit it. For a moment after each hit, and for
 /// the whole of a dive, the player cannot be hit. The last point lost opens the death panel.
 /// </summary>
-public sealed class PlayerHealth : Component
+public sealed class PlayerHealth : Component, IPlayerHealth
 {
     /// <summary>Name of each heart's copy under the health panel.</summary>
     public const string HeartName = "HealthSprite(Clone)";
@@ -27,7 +27,7 @@ public sealed class PlayerHealth : Component
     public AuthoredEvent OnHurtEvent = new();
 
     /// <summary>The player can be hit now; damage sources test it before <see cref="GetDamage"/>.</summary>
-    public bool canShoot;
+    public bool canShoot { get; set; }
 
     /// <summary>The heart images, one per heart.</summary>
     public List<Image> healthsBar = new();

@@ -9,9 +9,6 @@ public sealed partial class explosion
     // The player in the blast is hit through its own health, while it can be hit.
     partial void HurtPlayer(Collider other)
     {
-        if (other.GetComponent<PlayerHealth>() is { canShoot: true } health)
-        {
-            health.GetDamage(SceneObject);
-        }
+        PlayerHurt.TryHurt(other.SceneObject, SceneObject);
     }
 }
