@@ -112,6 +112,9 @@ public sealed class AutoPlayer : Component
         _aimCosine = MathF.Cos(AimDegrees * Mathx.Deg2Rad);
     }
 
+    // A bot switched off lets go of the pad.
+    protected override void OnDisable() => Press(Vector2.Zero, Vector2.Zero, dive: false, fire: false, submit: false);
+
     protected override void Update()
     {
         if (Input is null)
@@ -140,11 +143,21 @@ public sealed class AutoPlayer : Component
             Play(player, ref move, ref aim, ref fire, ref dive);
         }
 
-        Input.SetLeftStick(Slot, move);
-        Input.SetRightStick(Slot, aim);
         // A dive is a press: down for one frame, up the next.
         dive &= !_diveDown;
         _diveDown = dive;
+        Press(move, aim, dive, fire, submit);
+    }
+
+    private void Press(Vector2 move, Vector2 aim, bool dive, bool fire, bool submit)
+    {
+        if (Input is null)
+        {
+            return;
+        }
+
+        Input.SetLeftStick(Slot, move);
+        Input.SetRightStick(Slot, aim);
         Input.SetTriggers(Slot, dive ? 1f : 0f, fire ? 1f : 0f);
         Input.SetButton(Slot, GamepadButton.South, submit);
     }
