@@ -99,7 +99,7 @@ public sealed class LevelLoopTests(SharedContent content) : IClassFixture<Shared
         Assert.InRange(Vector2.Distance(portal.Transform.Position2D, player), manager.NoKillPortalDistance, manager.NoKillPortalDistance + 4f);
     }
 
-    private static int SecondsOf(float seconds) => (int)MathF.Ceiling(seconds * 60f);
+    internal static int SecondsOf(float seconds) => (int)MathF.Ceiling(seconds * 60f);
 
     private static List<PickMe> Drops(World world)
     {
@@ -128,7 +128,7 @@ public sealed class LevelExitTests
         blast.AddComponent(new Rigidbody { BodyType = BodyType.Kinematic });
         var area = blast.AddComponent(new CircleCollider { Radius = 3f, IsTrigger = true });
         blast.AddComponent(new explosion { cir = area, EnemyDamage = true });
-        rig.Run(SecondsOf(rig.Manager.PortalSeconds) + 2);
+        rig.Run(LevelLoopTests.SecondsOf(rig.Manager.PortalSeconds) + 2);
 
         Assert.True(commander.died && soldier.died);
         Assert.Equal(2, rig.Manager.CurrentKillCount);
@@ -161,8 +161,6 @@ public sealed class LevelExitTests
         rig.Run(2);
         Assert.Equal([7], loaded);
     }
-
-    private static int SecondsOf(float seconds) => (int)MathF.Ceiling(seconds * 60f);
 
     // A pool of the level's exit portal alone.
     private static ObjectPool Portals(World world)
