@@ -76,7 +76,7 @@ public sealed class PlayerHealth : Component, IPlayerHealth
 
     public float shakeSeconds = 0.05f;
 
-    /// <summary>The push away from what hit, per unit of distance to it: after a hit, and after the last one.</summary>
+    /// <summary>The push away from what hit (an impulse): after a hit, and after the last one.</summary>
     public float hurtPush = 22f;
 
     public float deathPush = 33f;
@@ -117,7 +117,8 @@ public sealed class PlayerHealth : Component, IPlayerHealth
 
         timer = 0f;
         canShoot = false;
-        var away = Transform.Position2D - (bullet.IsAlive() ? bullet.Transform.Position2D : Transform.Position2D);
+        // Away from what hit, as hard whatever its distance: a blast's edge pushes as its heart does.
+        var away = Mathx.Normalize(Transform.Position2D - (bullet.IsAlive() ? bullet.Transform.Position2D : Transform.Position2D));
         if (stats.CurrentHealth > 0)
         {
             _body?.AddImpulse(away * hurtPush);
