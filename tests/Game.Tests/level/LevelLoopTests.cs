@@ -39,6 +39,7 @@ public sealed class LevelLoopTests(SharedContent content) : IClassFixture<Shared
         world.Run(SecondsOf(0.5f));
         Assert.Equal(!portal.Eat, player.ActiveSelf);
         world.Run(SecondsOf(2f));
+        Assert.True(manager.nameca!.ActiveSelf, "the name card shows a few seconds in");
         Assert.True(portal.inzone);
         Assert.False(player.ActiveSelf);
         for (var i = 0; i < 600 && loaded.Count == 0; i++)
