@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Animation;
+using Deepwake.Engine.Patterns;
 using Deepwake.Engine.UI;
 
 namespace Deepwake.Game;
@@ -14,7 +15,7 @@ namespace Deepwake.Game;
 /// The cool-down and the effect are counted down in <see cref="Update"/> rather than in sequences, so carrying,
 /// cooling and using an item allocate nothing.
 /// </remarks>
-public sealed partial class ItemManager : Component
+public sealed class ItemManager : Component
 {
     private static readonly int SetHash = Animator.StringToHash("Set");
 
@@ -183,7 +184,10 @@ public sealed partial class ItemManager : Component
     }
 
     /// <summary>Takes back every enemy bullet the bullet patterns have out.</summary>
-    public void Release() => ReleasePatterns();
+    public void Release()
+    {
+        World.FindService<PatternBullets>()?.ReleaseAll();
+    }
 
     /// <summary>Refills the deal from every item, in order.</summary>
     public void Load()
@@ -354,7 +358,4 @@ public sealed partial class ItemManager : Component
             Util.CreatePool(Util.m_ExplosionID, cursor.Transform.Position2D, Vector3.Zero);
         }
     }
-
-    // The enemy bullet patterns' pool, when the scene has one.
-    partial void ReleasePatterns();
 }
