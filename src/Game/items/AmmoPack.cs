@@ -42,17 +42,27 @@ public sealed class AmmoPack
         _ => ExplosiveAmmo,
     };
 
+    // Built once each: boxes are taken in steady play.
+    private readonly string?[] _messages = new string?[5];
+
     /// <summary>The notice of an amount added to a counter: "+16 Shell".</summary>
     public string Message(AmmoCounter counter)
     {
-        var name = counter switch
+        var index = (int)counter;
+        if ((uint)index >= (uint)_messages.Length)
         {
-            AmmoCounter.Ammo => AmmoName,
-            AmmoCounter.ShellAmmo => ShellName,
-            AmmoCounter.EnergyAmmo => EnergyName,
-            AmmoCounter.BoltAmmo => BoltName,
-            _ => ExplosiveName,
-        };
-        return $"+{Amount(counter)} {name}";
+            index = (int)AmmoCounter.ExplosiveAmmo;
+        }
+
+        return _messages[index] ??= $"+{Amount(counter)} {Name(counter)}";
     }
+
+    private string Name(AmmoCounter counter) => counter switch
+    {
+        AmmoCounter.Ammo => AmmoName,
+        AmmoCounter.ShellAmmo => ShellName,
+        AmmoCounter.EnergyAmmo => EnergyName,
+        AmmoCounter.BoltAmmo => BoltName,
+        _ => ExplosiveName,
+    };
 }
