@@ -4,7 +4,7 @@ using Deepwake.Engine.Input;
 using Deepwake.Engine.UI;
 using Deepwake.Game.Tests.Core;
 
-namespace Deepwake.Game.Tests.Items;
+namespace Deepwake.Game.Tests.Loot;
 
 /// <summary>Ammunition boxes and health kits flying to the diver, floor weapons and items taken with the interaction control.</summary>
 public sealed class PickupTests(SharedContent content) : IClassFixture<SharedContent>

@@ -6,17 +6,17 @@ using Deepwake.Engine.UI;
 using Deepwake.Game.Tests.Core;
 using Deepwake.Game.Tests.Player;
 
-namespace Deepwake.Game.Tests.Items;
+namespace Deepwake.Game.Tests.Loot;
 
 /// <summary>
-/// The diver on open water (<see cref="PlayerRig"/>) with the loot's pool entries, plain stand-ins for the health kit (68)
-/// and the ammunition box (69), and the game's ammunition pack.
+/// The diver on open water (<see cref="PlayerRig"/>) with the pause panel, the loot's pool entries, plain stand-ins for
+/// the health kit (68) and the ammunition box (69), and the game's ammunition pack.
 /// </summary>
 internal sealed class LootRig : IDisposable
 {
     public LootRig(SharedContent content)
     {
-        Player = new PlayerRig(content);
+        Player = new PlayerRig(content, world => world.GetService<PrefabLibrary>().Instantiate("pause_panel"));
         var assets = World.GetService<AssetDatabase>();
         Pack = assets.Require<AmmoPack>("ammo_pack");
         var pool = ObjectPool.instance!;
@@ -53,6 +53,18 @@ internal sealed class LootRig : IDisposable
             {
                 count++;
             }
+        }
+
+        return count;
+    }
+
+    /// <summary>The copies of <paramref name="id"/> the pool has made.</summary>
+    public int Made(int id)
+    {
+        var count = 0;
+        foreach (var entry in ObjectPool.instance!.Pool)
+        {
+            count += entry.PooledObjID == id ? 1 : 0;
         }
 
         return count;
