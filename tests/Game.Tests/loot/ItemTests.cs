@@ -148,10 +148,7 @@ public sealed class ItemTests(SharedContent content) : IClassFixture<SharedConte
                 rig.Player.Tap(KeyCode.Space);
                 break;
             case Control.PadEast:
-                rig.Input.SetButton(0, GamepadButton.East, true);
-                rig.Run(1);
-                rig.Input.SetButton(0, GamepadButton.East, false);
-                rig.Run(1);
+                rig.TapPad(GamepadButton.East);
                 break;
             case Control.ItemButton:
                 rig.World.Find("USEİTEM")!.GetComponent<OnScreenButton>()!.Press();

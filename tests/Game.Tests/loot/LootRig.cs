@@ -84,6 +84,15 @@ internal sealed class LootRig : IDisposable
 
     public void Run(int frames) => Player.Run(frames);
 
+    /// <summary>Holds a pad button down for one frame, then lets it go for one.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        Input.SetButton(0, button, true);
+        Run(1);
+        Input.SetButton(0, button, false);
+        Run(1);
+    }
+
     public void RunSeconds(float seconds) => Player.RunSeconds(seconds);
 
     public void Dispose() => Player.Dispose();

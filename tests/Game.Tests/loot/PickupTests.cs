@@ -193,10 +193,7 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
                 rig.Player.Tap(KeyCode.E);
                 break;
             case Control.PadWest:
-                rig.Input.SetButton(0, GamepadButton.West, true);
-                rig.Run(1);
-                rig.Input.SetButton(0, GamepadButton.West, false);
-                rig.Run(1);
+                rig.TapPad(GamepadButton.West);
                 break;
             case Control.TakeButton:
                 rig.TakeButton.Press();
