@@ -1,107 +1,124 @@
 using Deepwake.Engine;
-using Deepwake.Engine.Animation;
 using Deepwake.Engine.Audio;
-using Deepwake.Engine.UI;
 
 namespace Deepwake.Game;
 
 /// <summary>
-/// A weapon lying on the floor: it shows the weapon's picture, opens its name plate while the player stands at it,
-/// and taking it puts the weapon into the hand (carried from then on).
+/// A weapon lying on the floor, taken with the interaction control; its name plate opens while the diver stands at it.
+/// A weapon already carried is not carried twice: it is taken into the hand and its own counter topped up, within its
+/// cap. A kept weapon (<see cref="keep"/>) also joins the saved inventory, which is written at once.
 /// </summary>
-public sealed class PickMe : Component, Itakeable
+public sealed class PickMe : FloorPickup
 {
-    private static readonly int OpenHash = Animator.StringToHash("open");
-
-    /// <summary>The weapon lying here; set by whoever drops it, before <see cref="Load"/>.</summary>
+    /// <summary>The weapon lying here; set by whoever spawns the pickup, before <see cref="Load"/>.</summary>
     public Weapon? gun;
-
-    /// <summary>The player stands at it.</summary>
-    public bool canTakeGun;
 
     /// <summary>It has been taken.</summary>
     public bool Take;
 
     public StatsClass? Stat;
 
-    /// <summary>The name plate's text.</summary>
-    public Text? tex;
-
-    /// <summary>The name plate; its bool "open" shows it.</summary>
-    public Animator? canva;
-
-    /// <summary>Played when taken.</summary>
+    /// <summary>Played when the weapon is taken.</summary>
     public AudioClip? CLİP;
 
-    /// <summary>Hidden whenever the pickup loads.</summary>
-    public Image? ımage;
+    /// <summary>What a weapon already carried tops up its counter by.</summary>
+    public AmmoPack? pack;
 
-    /// <summary>Shows what lies here: the weapon's full picture on itself and its second child, its name on the plate.</summary>
-    public void Load()
+    /// <summary>The name's colour for each rarity (blue, red, pink, gold).</summary>
+    public Color[] rarityColors = [];
+
+    /// <summary>The weapon is kept for good: taking it writes it to the saved inventory.</summary>
+    public bool keep;
+
+    private int _noticeMiss;
+
+    /// <summary>Shows the weapon lying here and its name.</summary>
+    public override void Load()
     {
-        if (ımage is not null)
-        {
-            ımage.Enabled = false;
-        }
-
-        if (gun is null)
-        {
-            return;
-        }
-
-        if (GetComponent<SpriteRenderer>() is { } own)
-        {
-            own.Sprite = gun.FullSprite;
-        }
-
-        if (Transform.ChildCount > 1 && Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>() is { } second)
-        {
-            second.Sprite = gun.FullSprite;
-        }
-
+        ShowPicture(gun?.FullSprite);
         if (tex is not null)
         {
-            tex.Value = gun.weaponName;
+            tex.Value = gun?.weaponName ?? "";
+            var rarity = gun is null ? -1 : (int)gun.RareType;
+            if (rarity >= 0 && rarity < rarityColors.Length)
+            {
+                tex.Color = rarityColors[rarity];
+            }
         }
     }
 
-    /// <summary>Takes the weapon into the hand; the pickup goes.</summary>
-    public void Interact()
+    /// <summary>Takes the weapon into the hand.</summary>
+    public override void Interact()
     {
-        if (gun is null || Take)
+        Stat = StatsClass.holder;
+        if (Take || gun is null || Stat is null)
         {
             return;
         }
 
-        if (AudioManager.instance is { } audio && audio.IsAlive())
+        var audio = AudioManager.instance;
+        var here = Transform.Position2D;
+        if (audio.IsAlive())
         {
-            audio.PlayClip(CLİP, Transform.Position2D, 1f, World.Random.Range(0.9f, 1.2f));
+            audio.PlayClip(CLİP, here, 1f, World.Random.Range(0.9f, 1.2f));
         }
 
-        Stat = StatsClass.holder;
-        if (Stat is not null)
+        if (Stat.Envantory.Contains(gun))
+        {
+            TopUp(Stat, gun);
+        }
+        else
         {
             Stat.Envantory.Add(gun);
-            Stat.primary = gun;
         }
 
+        Stat.primary = gun;
         WeaponFunctions.instance?.load();
+        if (gun.PickUpsfx is { } sfx && audio.IsAlive())
+        {
+            audio.PlayClip(sfx, here, 1f, 1f);
+        }
+
+        if (keep)
+        {
+            Keep(Stat, gun);
+        }
+
         Take = true;
         SceneObject.SetActive(false);
     }
 
-    protected override void OnEnable() => Load();
-
-    protected override void OnTriggerEnter(Collider other) => Near(other, true);
-
-    protected override void OnTriggerExit(Collider other) => Near(other, false);
-
-    private void Near(Collider other, bool near)
+    protected override void OnEnable()
     {
-        if (other.SceneObject.CompareTag("Player"))
+        Take = false;
+        base.OnEnable();
+    }
+
+    // The weapon's own counter, by what it fires; blades and ice spend nothing and get nothing.
+    private void TopUp(StatsClass run, Weapon weapon)
+    {
+        if (pack is null || weapon.bullet is not { } bullet || AmmoTable.SpentBy(bullet.fireType) is not { } counter)
         {
-            canTakeGun = near;
-            canva?.SetBool(OpenHash, near);
+            return;
+        }
+
+        var full = AmmoTable.Count(run, counter) >= AmmoTable.Cap(run.PlayerData, counter);
+        AmmoTable.Add(run, counter, pack.Amount(counter));
+        World.Find("AddBulletText", ref _noticeMiss)?.GetComponent<HudNotice>()?.Show(full ? pack.Full : pack.Message(counter));
+    }
+
+    private void Keep(StatsClass run, Weapon weapon)
+    {
+        if (run.WeaponsData is not { } saved)
+        {
+            Log.Warning($"{this}: '{weapon.weaponName}' is to be kept, but the run has no saved inventory.");
+            return;
+        }
+
+        if (!saved.SavedEnvantory.Contains(weapon))
+        {
+            saved.SavedEnvantory.Add(weapon);
+            saved.Save(World.Paths);
         }
     }
 }
