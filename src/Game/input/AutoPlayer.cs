@@ -236,7 +236,8 @@ public sealed class AutoPlayer : Component
                 return portal;
             }
 
-            return manager.NearestLivingTarget(at)?.GetComponent<IDamage>() as Component;
+            // A living target that cannot be hit itself (a sleeping boss) is walked up to.
+            return manager.NearestLivingTarget(at) is { } living ? living.GetComponent<IDamage>() as Component ?? living.GetComponent<Component>() : null;
         }
 
         _found.Clear();
