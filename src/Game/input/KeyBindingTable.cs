@@ -20,7 +20,7 @@ public sealed class KeyBindingTable
     /// <summary>Before a pad slot's name, its settings key.</summary>
     public string PadPrefix = "";
 
-    /// <summary>Names of the controls that have no key code ("&lt;Mouse&gt;/scroll/y"), by path.</summary>
+    /// <summary>Names shown for controls, by path ("&lt;Mouse&gt;/scroll/y" has no key name; mouse buttons read better named).</summary>
     public Dictionary<string, string> Names = new();
 
     /// <summary>Keys the game keeps for itself (the frame figures, the physics view, full screen, ...).</summary>

@@ -238,7 +238,7 @@ public sealed class Keybindings : Component
         settings.Save();
     }
 
-    /// <summary>The keyboard slot's key as shown: the key's name ("W", "Mouse0"), or the control's authored name ("Wheel").</summary>
+    /// <summary>The keyboard slot's key as shown: the table's name of its control ("Left click", "Wheel"), else the key's name ("W").</summary>
     public string KeyName(KeyBindingSlot slot) => ControlName(slot.KeyPath, null);
 
     /// <summary>The glyph of the pad slot's control for a pad of <paramref name="family"/> (the generic pad when null).</summary>
@@ -433,14 +433,14 @@ public sealed class Keybindings : Component
     // What the player calls a control: a key's name, a pad glyph's name for the family shown, or the authored name.
     private string ControlName(string path, InputLayout? family)
     {
-        if (InputControlPaths.TryGetKeyCode(path, out var code) && !InputControlPaths.LayoutOf(path)!.IsA(InputLayouts.Gamepad))
-        {
-            return KeyNames.Of(code);
-        }
-
         if (Table.Names.TryGetValue(path, out var name))
         {
             return name;
+        }
+
+        if (InputControlPaths.TryGetKeyCode(path, out var code) && !InputControlPaths.LayoutOf(path)!.IsA(InputLayouts.Gamepad))
+        {
+            return KeyNames.Of(code);
         }
 
         if (InputControlPaths.GamepadName(path) is { } control)
