@@ -88,6 +88,19 @@ public sealed class KeybindingTests(SharedContent content) : IClassFixture<Share
         Assert.True(later.Player.Shot.IsPressed());
     }
 
+    [Fact]
+    public void A_first_start_writes_the_seven_defaults_each_logged_once()
+    {
+        using var log = Log.Capture();
+        using var rig = new PanelRig(content, world => world.GetService<Deepwake.Engine.Content.PrefabLibrary>().Instantiate("keybindings"));
+        var keys = Keybindings.instance!;
+
+        Assert.Equal(7, log.Count(LogLevel.Info, " key not found. Setting default key."));
+        var saved = new SettingsStore(rig.World.Paths.ConfigFolder);
+        Assert.Equal([119, 115, 100, 97, 323, 101, 324], new[] { "Up", "Down", "Right", "Left", "Shot", "Interact", "Dive" }.Select(k => saved.GetInt(k)));
+        Assert.Equal([KeyCode.W, KeyCode.S, KeyCode.D, KeyCode.A, KeyCode.Mouse0, KeyCode.E, KeyCode.Mouse1], [keys.Up, keys.Down, keys.Right, keys.Left, keys.Shot, keys.Interact, keys.Dive]);
+    }
+
     [Theory]
     [InlineData("Up", 99999, KeyCode.W)] // no key has that code
     [InlineData("Shot", -4, KeyCode.Mouse0)]
