@@ -65,6 +65,12 @@ public sealed class KrakenArm : Component, IDamage
 
     public float PieceVerticalVelocity = 33f;
 
+    /// <summary>The reach of the sweep, warned while the arm coils for it.</summary>
+    public DangerMark? sweepMark;
+
+    /// <summary>Scaled seconds the sweep's reach is warned, from the coil.</summary>
+    public float SweepWarnSeconds = 1.05f;
+
     /// <summary>Raised once at death (the boss's health bar takes a notch).</summary>
     public AuthoredEvent OnDeadEvent = new();
 
@@ -201,6 +207,7 @@ public sealed class KrakenArm : Component, IDamage
             if (!died)
             {
                 anim?.SetTrigger(ShotHash);
+                sweepMark?.Warn(SweepWarnSeconds);
             }
         }
     }

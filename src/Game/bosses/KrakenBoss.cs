@@ -73,10 +73,16 @@ public sealed class KrakenBoss : Component
 
     public float AlertSeconds = 0.6f;
 
+    /// <summary>How long after the rise the marked spot still counts as dangerous.</summary>
+    public float RiseGraceSeconds = 0.3f;
+
     /// <summary>The emitter's rhythm: the head's warning, then a burst, then a rest (scaled seconds).</summary>
     public float ShotTellSeconds = 0.8f;
 
     public float ShotRestSeconds = 1.5f;
+
+    /// <summary>Scaled seconds from the start of the fight to the emitter's first warning: room to back off the body.</summary>
+    public float FirstShotSeconds = 2f;
 
     /// <summary>From the last arm's death to the hand-off, then (first win) to the credits, or (later wins) to the end.</summary>
     public float DeathSeconds = 6f;
@@ -330,6 +336,7 @@ public sealed class KrakenBoss : Component
                 Alert.Transform.Position = new Vector3(p, 0f);
                 Alert.SetActive(true);
                 Alert.GetComponentInChildren<Animator>()?.SetTrigger(HitHash);
+                Alert.GetComponent<DangerMark>()?.Warn(AlertSeconds + RiseGraceSeconds);
                 Play(alertClip, 1f, p);
             }
 
@@ -352,6 +359,7 @@ public sealed class KrakenBoss : Component
     // The emitter's rhythm: the head warns, a burst of the pattern, a rest.
     private IEnumerator<Wait> Volleys()
     {
+        yield return Wait.Seconds(FirstShotSeconds);
         while (!dead && Shot is not null)
         {
             head?.SetTrigger(ShotHash);

@@ -141,6 +141,13 @@ public sealed class AutoPlayer : Component
         {
             _deathSeenAt = -1;
             Play(player, ref move, ref aim, ref fire, ref dive);
+            var at = player.Transform.Position2D;
+            if (World.FindService<DangerMarks>()?.Covering(at) is { } mark)
+            {
+                // Off a warned spot, the quickest way out, whatever else it was about.
+                var off = at - mark.Transform.Position2D;
+                move = off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : Vector2.UnitX;
+            }
         }
 
         // A dive is a press: down for one frame, up the next.
@@ -183,8 +190,9 @@ public sealed class AutoPlayer : Component
         {
             _retargetAt = Time.Elapsed + RetargetSeconds;
             var next = ChooseTarget(at);
-            // Keep to the target followed unless another is clearly nearer, so the bot does not dither between two.
-            if (!Alive(_target) || next is Portal || (next is not null && next != _target
+            // Keep to the target followed unless another is clearly nearer, so the bot does not dither between two; a
+            // place walked up to (a sleeping boss) gives way to whatever the level lists next.
+            if (!Alive(_target) || next is Portal || _target is not (IDamage or Portal) || (next is not null && next != _target
                 && Vector2.Distance(next.Transform.Position2D, at) < SwitchShare * Vector2.Distance(_target!.Transform.Position2D, at)))
             {
                 _target = next;
@@ -223,6 +231,7 @@ public sealed class AutoPlayer : Component
             move = aside;
             dive = true;
         }
+
     }
 
     // The target: the portal once it has risen; else the nearest living enemy of the level's manager; in a scene
