@@ -100,9 +100,6 @@ public sealed class KrakenBoss : Component
 
     public AudioClip? shotClip;
 
-    /// <summary>Played along the fight (while its arms live); the level's music comes back after it.</summary>
-    public MusicTrack? fightMusic;
-
     private Animator? _anim;
     private int _playerMiss;
     private bool _ended;
@@ -172,11 +169,6 @@ public sealed class KrakenBoss : Component
             {
                 Manager.instance?.Track(arm);
             }
-        }
-
-        if (fightMusic is not null && MusicManager.instance is { } music && music.IsAlive())
-        {
-            music.ChangeMusic(fightMusic);
         }
     }
 

@@ -62,6 +62,9 @@ public sealed class KrakenTests(SharedContent content) : IClassFixture<SharedCon
             world.Run(LevelLoopSeconds(8f));
             Assert.Equal([Credits], loaded);
             Assert.Equal(time, StatsClass.holder!.CurrentTime);
+            world.Run(2);
+            var summary = world.Find("Credits/Run")!.GetComponent<Deepwake.Engine.UI.Text>()!.Value;
+            Assert.Equal($"{(int)time / 60}:{(int)time % 60:00} on the sea floor, {StatsClass.holder!.killedEnemyCount} kills", summary);
         }
         else
         {
