@@ -41,11 +41,14 @@ public sealed class UIEditor : Component
     /// <summary>The run has ended: the death panel holds the game and the panels stay shut.</summary>
     public bool RunOver;
 
+    /// <summary>A conversation is open (the characters' conversation box).</summary>
+    public bool Talking;
+
     private AppWindow? _window;
     private bool _focused = true;
 
     /// <summary>A panel holds the game: no play input may act.</summary>
-    public bool HoldsGame => isOpen || isEcs || RunOver;
+    public bool HoldsGame => isOpen || isEcs || RunOver || Talking;
 
     /// <summary>Toggles the tab panel.</summary>
     public void TabMenu()
