@@ -15,6 +15,7 @@ public static class GameContent
         var summary = EngineContent.Load(world, contentRoot);
         world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
         ContentChecks.Run(world, summary.Report);
+        DialogueChecks.Run(world);
         return summary;
     }
 }

@@ -66,9 +66,23 @@ public sealed class NpcManager : Component
 
     private float _rest;
     private bool _walking;
+    private Tasks? _checked;
+    private bool _playable;
 
     /// <summary>Its conversation can be played.</summary>
-    public bool Offers => _tasks is not null && dialogManager is not null && _tasks.Problem(null) is null;
+    public bool Offers
+    {
+        get
+        {
+            if (!ReferenceEquals(_checked, _tasks))
+            {
+                _checked = _tasks;
+                _playable = _tasks is not null && _tasks.Problem(null) is null;
+            }
+
+            return _playable && dialogManager is not null && !DialogText.IsEmpty(npcName);
+        }
+    }
 
     public bool Talking => dialogManager is { inDialog: true } box && ReferenceEquals(box.Owner, this);
 

@@ -44,11 +44,14 @@ public sealed class UIEditor : Component
     /// <summary>A conversation is open (the characters' conversation box).</summary>
     public bool Talking;
 
+    /// <summary>The mission list is open.</summary>
+    public bool MissionsOpen;
+
     private AppWindow? _window;
     private bool _focused = true;
 
     /// <summary>A panel holds the game: no play input may act.</summary>
-    public bool HoldsGame => isOpen || isEcs || RunOver || Talking;
+    public bool HoldsGame => isOpen || isEcs || RunOver || Talking || MissionsOpen;
 
     /// <summary>Toggles the tab panel.</summary>
     public void TabMenu()
