@@ -261,11 +261,13 @@ public sealed class DialogManager : Component
         nameText?.Value = self ? DialogText.Pick(World, playerName) : _name;
     }
 
-    // The diver stands still and play input rests while the box is open.
-    private void Hold(bool held)
+    private void Hold(bool held) => Hold(World, held);
+
+    /// <summary>The diver stands still and play input rests (keys and pads work the talk's buttons) while a talk is open.</summary>
+    internal static void Hold(World world, bool held)
     {
         UIEditor.instance?.Talking = held;
-        if (World.FindObjectOfType<movement>() is { } player)
+        if (world.FindObjectOfType<movement>() is { } player)
         {
             player.canmove = held;
         }

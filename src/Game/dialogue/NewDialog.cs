@@ -99,6 +99,9 @@ public sealed class NewDialog : Component
     /// <summary>Pixels between two choice buttons.</summary>
     public float buttonSpacing = 18f;
 
+    /// <summary>While it talks the diver stands still and keys and pads work its choices.</summary>
+    public bool holdsGame;
+
     private readonly TypeWriter _typing = new();
     private readonly List<dialogbutton> _buttons = new();
     private readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
@@ -141,12 +144,22 @@ public sealed class NewDialog : Component
         PanelActive(true);
         listIndex = 0;
         groupIndex = i;
+        if (holdsGame && _step == Step.Hidden)
+        {
+            DialogManager.Hold(World, true);
+        }
+
         TypeLine();
     }
 
     /// <summary>Stops the talk and hides it.</summary>
     public void Close()
     {
+        if (holdsGame && _step != Step.Hidden)
+        {
+            DialogManager.Hold(World, false);
+        }
+
         _step = Step.Hidden;
         _typing.Clear();
         ResetBox();
@@ -275,7 +288,11 @@ public sealed class NewDialog : Component
         }
 
         _grown = _typing.Shown;
-        box.AnchoredPosition = startposancor + new Vector2(pos * _grown, 0f);
+        if (pos != 0f)
+        {
+            box.AnchoredPosition = startposancor + new Vector2(pos * _grown, 0f);
+        }
+
         box.SizeDelta = startposPosition + new Vector2(weight * _grown, 0f);
     }
 
@@ -284,7 +301,11 @@ public sealed class NewDialog : Component
         _grown = 0;
         if (dialogBox?.RectTransform is { } box && _captured)
         {
-            box.AnchoredPosition = startposancor;
+            if (pos != 0f)
+            {
+                box.AnchoredPosition = startposancor;
+            }
+
             box.SizeDelta = startposPosition;
         }
     }
