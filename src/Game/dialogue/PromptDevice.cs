@@ -79,40 +79,125 @@ public sealed class PromptDevice : IWorldService<PromptDevice>
     }
 }
 
-/// <summary>A prompt beside something to use: its label shows the glyph of the control used last.</summary>
+/// <summary>
+/// A prompt beside something to use: it shows the control of <see cref="action"/> for the kind of control used last, as
+/// bound now (the key's name, the pad's button glyph for the connected family of pads), or the on-screen button's word
+/// for touch. It is written again only when the kind or the bindings change.
+/// </summary>
 public sealed class TalkPrompt : Component
 {
     public Text? label;
 
-    /// <summary>What each kind of control shows: the interaction key, the pad's button, the on-screen button.</summary>
+    /// <summary>The pad button's picture.</summary>
+    public Image? glyph;
+
+    /// <summary>The action whose control is shown.</summary>
+    public string action = "İnteract";
+
+    /// <summary>What shows where the bindings have nothing to say.</summary>
     public string keyboard = "E";
 
     public string gamepad = "X";
 
-    public string touch = "TAP";
+    /// <summary>The on-screen button's word.</summary>
+    public string touch = "TAKE";
+
+    public Color textColor = new(1f, 0.79f, 0.36f, 1f);
 
     private PromptDevice? _device;
+    private PromptKind? _shown;
+    private Keybindings? _bindings;
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        _shown = null;
+        Refresh();
+    }
+
+    protected override void OnDisable() => Unhook();
 
     protected override void LateUpdate() => Refresh();
 
     private void Refresh()
     {
-        if (label is null)
+        var kind = (_device ??= World.GetService<PromptDevice>()).Current();
+        if (kind == _shown)
         {
             return;
         }
 
-        var glyph = (_device ??= World.GetService<PromptDevice>()).Current() switch
+        _shown = kind;
+        Hook();
+        var row = Row();
+        var text = kind switch
         {
-            PromptKind.Gamepad => gamepad,
             PromptKind.Touch => touch,
-            _ => keyboard,
+            PromptKind.Gamepad => gamepad,
+            _ => row?.Keyboard is { } key && _bindings is { } keys ? keys.KeyName(key) : keyboard,
         };
-        if (!ReferenceEquals(label.Value, glyph))
+        var color = textColor;
+        Sprite? picture = null;
+        var tint = Color.White;
+        if (kind == PromptKind.Gamepad && row?.Pad is { } pad && _bindings is { } bindings)
         {
-            label.Value = glyph;
+            var padGlyph = bindings.Glyph(pad, bindings.PadFamily());
+            picture = padGlyph.Sprite;
+            tint = padGlyph.Color;
+            text = padGlyph.Text.Length > 0 || picture is not null ? padGlyph.Text : text;
+            color = picture is null ? color : padGlyph.TextColor;
+        }
+
+        if (glyph is not null)
+        {
+            glyph.SceneObject.SetActive(picture is not null);
+            glyph.Sprite = picture;
+            glyph.Color = tint;
+            if (picture is not null)
+            {
+                glyph.SetNativeSize();
+            }
+        }
+
+        if (label is not null)
+        {
+            label.Value = text;
+            label.Color = color;
         }
     }
+
+    private KeyBindingRow? Row()
+    {
+        if (_bindings is null)
+        {
+            return null;
+        }
+
+        foreach (var row in _bindings.Rows)
+        {
+            if (row.Keyboard?.Id == action || row.Pad?.Id == action)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    // A rebinding shows at once.
+    private void Hook()
+    {
+        if (_bindings is null && Keybindings.instance is { } bindings)
+        {
+            _bindings = bindings;
+            bindings.Changed += Rebound;
+        }
+    }
+
+    private void Unhook()
+    {
+        _bindings?.Changed -= Rebound;
+        _bindings = null;
+    }
+
+    private void Rebound() => _shown = null;
 }
