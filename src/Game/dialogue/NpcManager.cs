@@ -66,6 +66,8 @@ public sealed class NpcManager : Component
 
     private float _rest;
     private bool _walking;
+    private movement? _diver;
+    private int _diverMiss;
     private Tasks? _checked;
     private bool _playable;
 
@@ -143,7 +145,13 @@ public sealed class NpcManager : Component
         }
 
         var target = Points[i % Points.Count];
-        if (turning)
+        if (canopen && Diver() is { } diver)
+        {
+            // It turns to the diver beside it, and to its way again when the diver goes.
+            Face(diver.Transform.Position2D);
+            turning = true;
+        }
+        else if (turning)
         {
             Face(target);
         }
@@ -192,6 +200,16 @@ public sealed class NpcManager : Component
         var next = to.LengthSquared() <= step * step ? target : at + (Vector2.Normalize(to) * step);
         Transform.Position = new Vector3(next, 0f);
         return true;
+    }
+
+    private movement? Diver()
+    {
+        if (!_diver.IsAlive())
+        {
+            _diver = World.FindObjectOfType<movement>(ref _diverMiss);
+        }
+
+        return _diver;
     }
 
     // The picture faces left at a scale of +1.

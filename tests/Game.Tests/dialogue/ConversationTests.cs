@@ -48,6 +48,18 @@ public sealed class ConversationTests(SharedContent content) : IClassFixture<Sha
     }
 
     [Fact]
+    public void A_conversation_speaks_the_chosen_language()
+    {
+        using var rig = new PeopleRig(content);
+        rig.World.Settings.SetInt("LanguagesDropdown", 1);
+        var task = rig.Task("fenwick");
+        rig.Box.StartDialog(task, isDialog: true, "Yaşlı Fenwick", task.Sp);
+        rig.Typed();
+
+        Assert.Equal("Kırk yıl bu sularda daldım evlat. Otur, dinle.", rig.Box.dialogText!.Value);
+    }
+
+    [Fact]
     public void Taking_the_offer_keeps_its_scene_and_loads_it_once_the_offer_is_read()
     {
         using var rig = new PeopleRig(content);
