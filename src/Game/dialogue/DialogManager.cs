@@ -96,9 +96,10 @@ public sealed class DialogManager : Component
         i = 0;
         _name = name;
         portreSpriteRenderer?.Sprite = sprite;
-        dialogBox?.SetActive(true);
         questionBox?.SetActive(false);
         nextButton?.SceneObject.SetActive(true);
+        dialogBox?.SetActive(true);
+        World.GetService<EventSystem>().SetSelected(nextButton);
         Hold(true);
         if (isDialog)
         {

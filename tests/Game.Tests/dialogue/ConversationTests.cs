@@ -45,6 +45,8 @@ public sealed class ConversationTests(SharedContent content) : IClassFixture<Sha
         box.StartDialog(second, isDialog: true, "Gully", second.Sp);
         rig.Typed();
         Assert.Equal((0, second.dialogs[0].dialogs!.Pick(0)), (box.i, box.dialogText.Value));
+        rig.Tap(KeyCode.Space);
+        Assert.Equal(1, box.i);
     }
 
     [Fact]
