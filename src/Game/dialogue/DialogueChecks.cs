@@ -74,15 +74,54 @@ public static class DialogueChecks
             : null;
     }
 
+    /// <summary>The first line without words or choice leading nowhere of a branching talk, or null.</summary>
+    public static string? TalkProblem(NewDialog talk)
+    {
+        for (var g = 0; g < talk._DialogGroups.Count; g++)
+        {
+            var lines = talk._DialogGroups[g]?._Dialogs;
+            for (var l = 0; lines is not null && l < lines.Count; l++)
+            {
+                if (DialogText.IsEmpty(lines[l]?.dialogText))
+                {
+                    return $"a line without words (group {g}, line {l})";
+                }
+
+                foreach (var choice in lines[l]!.Buttons)
+                {
+                    var target = (uint)choice.CurrentGroup < (uint)talk._DialogGroups.Count ? talk._DialogGroups[choice.CurrentGroup]?._Dialogs : null;
+                    if (target is null || (uint)choice.ButtonNextDialogIndex >= (uint)target.Count)
+                    {
+                        return $"a choice (group {g}, line {l}) leading to line {choice.ButtonNextDialogIndex} of group {choice.CurrentGroup}, which is not there";
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static int CheckPeople(PrefabLibrary prefabs)
     {
         var faults = 0;
         var people = new List<NpcManager>();
+        var talks = new List<NewDialog>();
         foreach (var name in prefabs.Names)
         {
             if (!prefabs.TryGet(name, out var template))
             {
                 continue;
+            }
+
+            talks.Clear();
+            template.GetComponentsInChildren(talks, includeInactive: true);
+            foreach (var talk in talks)
+            {
+                if (TalkProblem(talk) is { } problem)
+                {
+                    faults++;
+                    Log.Error($"Prefab '{name}': the talk of '{talk.SceneObject.Name}' has {problem}; it ends there.");
+                }
             }
 
             people.Clear();

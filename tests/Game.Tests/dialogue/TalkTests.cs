@@ -116,6 +116,7 @@ public sealed class TalkTests : IDisposable
 
         Assert.Equal(1, log.Count(LogLevel.Warning, "no group 3"));
         Assert.Equal(1, log.Count(LogLevel.Warning, "line 0 of group 5"));
+        Assert.Contains("leading to line 0 of group 5", DialogueChecks.TalkProblem(talk));
     }
 
     [Fact]
