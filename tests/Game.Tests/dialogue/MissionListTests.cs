@@ -41,6 +41,13 @@ public sealed class MissionListTests(SharedContent content) : IClassFixture<Shar
     }
 
     [Fact]
+    public void Every_shipped_conversation_character_talk_and_mission_passes_the_load_checks()
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        Assert.Equal(0, DialogueChecks.Run(world));
+    }
+
+    [Fact]
     public void A_mission_takes_its_id_at_load_so_a_saved_next_mission_reads_back()
     {
         using var world = TestWorld.CreateWithContent(content);
