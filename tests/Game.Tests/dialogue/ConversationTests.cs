@@ -116,18 +116,21 @@ public sealed class ConversationTests(SharedContent content) : IClassFixture<Sha
     {
         using var rig = new PeopleRig(content);
         var marlo = rig.Beside("Marlo");
-        var glyph = marlo.clickEButton!.GetComponentInChildren<TalkPrompt>()!.label!;
-        Assert.Equal("E", glyph.Value);
+        var prompt = marlo.clickEButton!.GetComponentInChildren<TalkPrompt>()!;
+        Assert.Equal("E", prompt.label!.Value);
+        Assert.False(prompt.glyph!.SceneObject.ActiveSelf);
 
+        // A pad plugged in is the device last used.
         rig.Input.PlugGamepad(0);
-        rig.Run(1);
+        rig.Run(2);
+        Assert.True(prompt.glyph.SceneObject.ActiveSelf);
+        Assert.Same(Keybindings.instance!.Labels.Glyph("İnteract")!.Sprite, prompt.glyph.Sprite);
         rig.Input.SetButton(0, GamepadButton.West, true);
         rig.Run(1);
         rig.Input.SetButton(0, GamepadButton.West, false);
         rig.Run(1);
 
         Assert.True(rig.Box.inDialog);
-        Assert.Equal("X", glyph.Value);
     }
 
     [Fact]

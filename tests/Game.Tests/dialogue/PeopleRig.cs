@@ -8,7 +8,7 @@ using Deepwake.Game.Tests.Player;
 namespace Deepwake.Game.Tests.Dialogue;
 
 /// <summary>
-/// The diver on open water (<see cref="PlayerRig"/>) with the hub's people and their conversation box; the level scenes
+/// The diver on open water (<see cref="PlayerRig"/>) with the key bindings, the hub's people and their conversation box; the level scenes
 /// are stand-ins whose loads are recorded.
 /// </summary>
 internal sealed class PeopleRig : IDisposable
@@ -23,6 +23,7 @@ internal sealed class PeopleRig : IDisposable
             }
 
             world.Scenes.SceneLoaded += s => Loaded.Add(s.BuildIndex);
+            world.GetService<PrefabLibrary>().Instantiate("keybindings");
             world.GetService<PrefabLibrary>().Instantiate("hub_people");
         });
     }
