@@ -8,7 +8,8 @@ namespace Deepwake.Game;
 /// <summary>
 /// A plain run of texts typed one after another into a label (the tutorial's): <see cref="startDialog"/> types the line
 /// on show, <see cref="TaskCompleted"/> the next, and after the last the label is cleared. Return goes on too when
-/// <see cref="advanceOnReturn"/> is set. Typing runs on real time. A line asked for that is not there types nothing.
+/// <see cref="advanceOnReturn"/> is set. Typing runs on real time. A line asked for that is not there types nothing; a
+/// line's "{action}" marks are written as the controls' names (<see cref="ControlLabels"/>).
 /// </summary>
 public sealed class DialogSystem : Component
 {
@@ -33,6 +34,7 @@ public sealed class DialogSystem : Component
     public AudioSource? src;
 
     private readonly TypeWriter _typing = new();
+    private readonly System.Text.StringBuilder _text = new();
 
     public TypeWriter Typing => _typing;
 
@@ -45,7 +47,14 @@ public sealed class DialogSystem : Component
             return;
         }
 
-        _typing.Begin(dialogText, texts[i]?.Pick(languageıd) ?? "", typeSpeed);
+        var line = texts[i]?.Pick(languageıd) ?? "";
+        // "{action}" marks name the controls as bound, for the device last used.
+        if (line.Contains('{') && Keybindings.instance is { } bindings)
+        {
+            line = ControlPrompt.Fill(_text, line, bindings.Labels);
+        }
+
+        _typing.Begin(dialogText, line, typeSpeed);
     }
 
     public void TaskCompleted()
