@@ -13,9 +13,6 @@ namespace Deepwake.Game;
 /// </summary>
 public sealed class edit : Component
 {
-    public const string KeyboardText = "Keyboard and Mouse Connected";
-    public const string GamepadText = "Gamepad Connected";
-
     /// <summary>The settings key of the developer keys, off unless it reads "true".</summary>
     public static readonly string SceneKeysSetting = Toggle.KeyForTag("DeveloperSceneKeys");
 
@@ -36,13 +33,13 @@ public sealed class edit : Component
         if (change != InputDeviceChange.Added)
         {
             gamepadConnected = false;
-            Show(KeyboardText);
+            Show(TextKeys.KeyboardConnected);
             PrintAllDevices();
         }
         else if (device.IsGamepad)
         {
             gamepadConnected = true;
-            Show(GamepadText);
+            Show(TextKeys.GamepadConnected);
         }
     }
 
@@ -56,7 +53,7 @@ public sealed class edit : Component
             if (devices[i].IsGamepad)
             {
                 gamepadConnected = true;
-                Show(GamepadText);
+                Show(TextKeys.GamepadConnected);
             }
         }
     }
@@ -65,7 +62,7 @@ public sealed class edit : Component
     {
         _input = World.Input;
         _input.DeviceChanged += OnDeviceChange;
-        Show(KeyboardText);
+        Show(TextKeys.KeyboardConnected);
         PrintAllDevices();
     }
 
@@ -95,11 +92,12 @@ public sealed class edit : Component
         }
     }
 
-    private void Show(string text)
+    // The notice follows the language: it shows the text of the key.
+    private void Show(string key)
     {
         if (connectedtext is not null)
         {
-            connectedtext.Value = text;
+            connectedtext.Key = key;
         }
     }
 }

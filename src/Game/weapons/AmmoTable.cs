@@ -31,7 +31,6 @@ public enum AmmoDisplay
 public static class AmmoTable
 {
     /// <summary>The HUD text of a weapon that needs no ammunition.</summary>
-    public const string UnlimitedText = "Unlimited";
 
     /// <summary>The counter a trigger pull spends and the HUD shows; null for <c>MELEE</c>, <c>iCE</c> and unknown values.</summary>
     public static AmmoCounter? SpentBy(Bullet.type fireType) => fireType switch
