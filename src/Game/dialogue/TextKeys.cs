@@ -9,4 +9,17 @@ public static class TextKeys
     public const string KeyboardConnected = "device.keyboard";
 
     public const string GamepadConnected = "device.gamepad";
+
+    /// <summary>A weapon stand's plate: how to buy, and why a purchase was refused.</summary>
+    public const string StandHint = "stand.hint";
+
+    public const string StandOwned = "stand.owned";
+
+    public const string StandFull = "stand.full";
+
+    public const string StandNoGold = "stand.nogold";
+
+    public const string StandNoFish = "stand.nofish";
+
+    public const string StandClosed = "stand.closed";
 }
