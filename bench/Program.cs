@@ -1,3 +1,15 @@
 using BenchmarkDotNet.Running;
+using Deepwake.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return args switch
+{
+    [FirstLevel.Flag, ..] => FirstLevel.Run(args),
+    [FirstLevel.BigChildFlag, ..] => FirstLevel.RunBigChild(args),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return 0;
+}
