@@ -22,4 +22,15 @@ public static class TextKeys
     public const string StandNoFish = "stand.nofish";
 
     public const string StandClosed = "stand.closed";
+
+    /// <summary>The weapon-card dealer: a card not yet bought, and why a contract was refused.</summary>
+    public const string DealerUnknown = "dealer.unknown";
+
+    public const string DealerLastWeapon = "dealer.last";
+
+    public const string DealerContractFull = "dealer.full";
+
+    public const string DealerNothingHanded = "dealer.empty";
+
+    public const string DealerNothingLeft = "dealer.nothing";
 }
