@@ -8,7 +8,8 @@ namespace Deepwake.Game;
 /// <summary>
 /// Checks of the texts made once at content load, each fault reported once and naming the text: a text without a
 /// version for every language (the first language's words stand in), a version for a language the game does not
-/// offer, a label or code key that names no text (the key is shown), a weapon without its name text.
+/// offer (items' and skills' own texts included), a label or code key that names no text (the key is shown), a
+/// weapon without its name text.
 /// </summary>
 public static class TextChecks
 {
@@ -21,6 +22,17 @@ public static class TextChecks
         foreach (var text in assets.All<LanguageText>())
         {
             faults += CheckVersions(texts, text, $"Text '{assets.IdOf(text)}'");
+        }
+
+        // Items and skills carry their texts inline; one they lack is the content checks' to report.
+        foreach (var item in assets.All<Items>())
+        {
+            faults += CheckInline(texts, item.Title, item.Desciription, $"Item '{assets.IdOf(item)}'");
+        }
+
+        foreach (var skill in assets.All<Skills>())
+        {
+            faults += CheckInline(texts, skill.Title, skill.Desciription, $"Skill '{assets.IdOf(skill)}'");
         }
 
         faults += CheckLabels(world.GetService<PrefabLibrary>(), texts);
@@ -83,6 +95,10 @@ public static class TextChecks
         Log.Error($"{owner} has {string.Join(" and ", problems)}; {texts.Languages[0]._Tex} is shown where a version is missing.");
         return 1;
     }
+
+    private static int CheckInline(Texts texts, LanguageText? title, LanguageText? description, string owner) =>
+        (title is null ? 0 : CheckVersions(texts, title, owner + " title")) +
+        (description is null ? 0 : CheckVersions(texts, description, owner + " description"));
 
     private static int CheckLabels(PrefabLibrary prefabs, Texts texts)
     {

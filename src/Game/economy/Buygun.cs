@@ -34,7 +34,7 @@ public enum SaleResult
 /// spent gold) or for fish (for the run). A weapon already carried is sold again as ammunition for its own counter.
 /// The interaction (E, a pad's west button, the on-screen hand) buys; the stand is used up by a sale.
 /// </summary>
-public sealed class Buygun : Component
+public sealed class Buygun : Component, Itakeable
 {
     public enum MoneyType
     {
@@ -167,7 +167,7 @@ public sealed class Buygun : Component
         return SaleResult.Sold;
     }
 
-    /// <summary>Buys the weapon on display; bound to the interaction.</summary>
+    /// <summary>Buys the weapon on display: the interaction control's press while the diver stands here.</summary>
     public void Interact()
     {
         if (gun is null || !SceneObject.ActiveInHierarchy)

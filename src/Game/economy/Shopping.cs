@@ -13,7 +13,7 @@ namespace Deepwake.Game;
 /// <see cref="ContractGuns"/> for them, owned for good; the saved weapons are written at once. Closing the panel
 /// before signing gives the handed weapons back.
 /// </summary>
-public sealed class Shopping : Component
+public sealed class Shopping : Component, Itakeable
 {
     /// <summary>The card slots, each with a <see cref="WeaponCard"/>.</summary>
     public List<SceneObject> weaponcards = new();
@@ -97,7 +97,7 @@ public sealed class Shopping : Component
     /// <summary>The contract's reward, once signed.</summary>
     public Weapon? Reward => _reward;
 
-    /// <summary>Opens the panel, or closes it when open; bound to the interaction at the table.</summary>
+    /// <summary>Opens the panel, or closes it when open: the interaction control's press at the table.</summary>
     public void Interact()
     {
         if (panel is { IsOpen: true })

@@ -63,7 +63,8 @@ public sealed class LanguageTests
             [
               { "type": "LanguageSet", "id": "languages", "Languages": [{ "_LanguageID": 0, "_Tex": "English" }, { "_LanguageID": 1, "_Tex": "Türkçe" }] },
               { "type": "LanguageText", "id": "menu.play", "Languages": [{ "_LanguageID": 0, "_Tex": "PLAY" }] },
-              { "type": "LanguageText", "id": "menu.quit", "Languages": [{ "_LanguageID": 0, "_Tex": "QUIT" }, { "_LanguageID": 1, "_Tex": "ÇIKIŞ" }] }
+              { "type": "LanguageText", "id": "menu.quit", "Languages": [{ "_LanguageID": 0, "_Tex": "QUIT" }, { "_LanguageID": 1, "_Tex": "ÇIKIŞ" }] },
+              { "type": "Skills", "id": "fins", "Title": { "Languages": [{ "_LanguageID": 0, "_Tex": "Fins" }] } }
             ]
             """);
         folder.Write("prefabs/buttons.json", """
@@ -84,6 +85,7 @@ public sealed class LanguageTests
 
         Assert.Equal(1, log.Count(LogLevel.Error, "'menu.play' has no Türkçe (1) version"));
         Assert.Equal(1, log.Count(LogLevel.Error, "unknown text 'menu.ghost'"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Skill 'fins' title has no Türkçe (1) version"));
         var buttons = world.GetService<PrefabLibrary>().Instantiate("buttons");
         texts.SetLanguage(1);
         Assert.Equal("PLAY", Label(buttons, "Play"));

@@ -160,7 +160,7 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
         Assert.Same(other, items.CurrentItem);
         Assert.Same(first, second.ıtem);
         Assert.True(second.SceneObject.ActiveSelf);
-        Assert.Equal(first.Title, second.tex!.Value);
+        Assert.Equal(first.Title!.Pick(0), second.tex!.Value);
     }
 
     public enum Control
