@@ -26,6 +26,7 @@ public sealed class Texts : IWorldService<Texts>, ITextSource
     private readonly Dictionary<string, LanguageText> _byKey = new(StringComparer.Ordinal);
     private readonly Dictionary<Weapon, LanguageText> _weaponNames = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly Dictionary<(LanguageText Text, int Amount), string> _plus = new();
     private readonly List<LanguageList> _languages = [English];
     private SettingsStore? _settings;
 
@@ -118,6 +119,7 @@ public sealed class Texts : IWorldService<Texts>, ITextSource
 
         Current = chosen;
         Version++;
+        _plus.Clear();
     }
 
     /// <summary>Where the language of <paramref name="languageId"/> stands in <see cref="Languages"/>, or -1.</summary>
@@ -159,6 +161,7 @@ public sealed class Texts : IWorldService<Texts>, ITextSource
 
         Current = languageId;
         Version++;
+        _plus.Clear();
         Changed?.Invoke(languageId);
         return true;
     }
@@ -171,6 +174,26 @@ public sealed class Texts : IWorldService<Texts>, ITextSource
 
     /// <summary>The authored text when there is one, else the text of <paramref name="key"/>.</summary>
     public string Get(LanguageText? text, string key) => text is null ? Get(key) : Get(text);
+
+    /// <summary>
+    /// An amount and a text's words, "+32 Ammo", in the chosen language: built once per language, as notices are
+    /// shown in steady play. <paramref name="text"/> is the authored text; without one, the text of <paramref name="key"/>.
+    /// </summary>
+    public string Plus(int amount, LanguageText? text, string key)
+    {
+        if ((text ?? _byKey.GetValueOrDefault(key)) is not { } words)
+        {
+            return Unknown(key);
+        }
+
+        if (!_plus.TryGetValue((words, amount), out var composed))
+        {
+            composed = $"+{amount} {Get(words)}";
+            _plus[(words, amount)] = composed;
+        }
+
+        return composed;
+    }
 
     /// <summary>True when a text has that key.</summary>
     public bool Has(string key) => _byKey.ContainsKey(key);

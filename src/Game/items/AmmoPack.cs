@@ -43,27 +43,8 @@ public sealed class AmmoPack
         _ => ExplosiveAmmo,
     };
 
-    // Built once each per language: boxes are taken in steady play.
-    private readonly string?[] _messages = new string?[5];
-    private int _language = -1;
-
     /// <summary>The notice of an amount added to a counter, in the chosen language: "+16 Shell".</summary>
-    public string Message(Texts texts, AmmoCounter counter)
-    {
-        if (_language != texts.Version)
-        {
-            Array.Clear(_messages);
-            _language = texts.Version;
-        }
-
-        var index = (int)counter;
-        if ((uint)index >= (uint)_messages.Length)
-        {
-            index = (int)AmmoCounter.ExplosiveAmmo;
-        }
-
-        return _messages[index] ??= $"+{Amount(counter)} {texts.Get(Name(counter), NameKey(counter))}";
-    }
+    public string Message(Texts texts, AmmoCounter counter) => texts.Plus(Amount(counter), Name(counter), NameKey(counter));
 
     /// <summary>The notice when every counter is full, in the chosen language.</summary>
     public string FullMessage(Texts texts) => texts.Get(Full, TextKeys.AmmoFull);
