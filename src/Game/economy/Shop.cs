@@ -354,7 +354,13 @@ public sealed class Card : Component
         button?.OnHoverEnter.RemoveListener(Hover);
     }
 
-    protected override void OnEnable() => Texts.Of(World).Changed += _relabel ??= _ => Label(Texts.Of(World));
+    // Shown with its panel: in the language chosen now, and in any chosen while it shows.
+    protected override void OnEnable()
+    {
+        var texts = Texts.Of(World);
+        texts.Changed += _relabel ??= _ => Label(Texts.Of(World));
+        Label(texts);
+    }
 
     protected override void OnDisable()
     {
