@@ -59,6 +59,9 @@ public sealed class Shop : Component, Itakeable
     /// <summary>The panel's line that says why a card was refused.</summary>
     public Text? notice;
 
+    /// <summary>The run's pearls, on the panel (the play screen's purse is behind it).</summary>
+    public Text? purse;
+
     public AudioClip? refusedClip;
 
     /// <summary>Real seconds a refusal stays written, and the bought card shows before the panel closes.</summary>
@@ -66,6 +69,7 @@ public sealed class Shop : Component, Itakeable
 
     public float BoughtSeconds = 0.6f;
 
+    private readonly NumberTexts _numbers = new();
     private bool _dealt;
     private float _noticeLeft;
 
@@ -123,6 +127,7 @@ public sealed class Shop : Component, Itakeable
         if (panel is null || panel.Open())
         {
             anim?.SetBool(ZoneHash, true);
+            WritePurse();
         }
     }
 
@@ -154,6 +159,7 @@ public sealed class Shop : Component, Itakeable
             }
         }
 
+        WritePurse();
         StartSequence(CloseAfterSale());
     }
 
@@ -235,6 +241,14 @@ public sealed class Shop : Component, Itakeable
         if (shown && promptText is not null)
         {
             promptText.Key = !Open ? TextKeys.ShopClosed : canbuy || SelectedSkills.Count == 0 ? TextKeys.ShopSoldOut : TextKeys.ShopPrompt;
+        }
+    }
+
+    private void WritePurse()
+    {
+        if (purse is not null && StatsClass.holder is { } run && run.IsAlive())
+        {
+            purse.Value = _numbers.Of(run.Money);
         }
     }
 

@@ -55,6 +55,9 @@ public sealed class Shopping : Component, Itakeable
     /// <summary>The line that says why something was refused.</summary>
     public Text? notice;
 
+    /// <summary>The gold in the purse, on the panel (the play screen's purse is behind it).</summary>
+    public Text? purse;
+
     /// <summary>The plate over the table while the player stands there.</summary>
     public SceneObject? prompt;
 
@@ -84,6 +87,7 @@ public sealed class Shopping : Component, Itakeable
 
     private static readonly int ExitHash = Animator.StringToHash("exit");
 
+    private readonly NumberTexts _numbers = new();
     private Weapon? _reward;
     private bool _dealt;
     private bool _dealing;
@@ -118,6 +122,8 @@ public sealed class Shopping : Component, Itakeable
             return;
         }
 
+        WritePurse();
+
         if (!_dealt && !_dealing)
         {
             _dealing = true;
@@ -137,6 +143,7 @@ public sealed class Shopping : Component, Itakeable
         if (result is SaleResult.Sold or SaleResult.Owned)
         {
             card.Reveal();
+            WritePurse();
             Play(buyClip);
             return;
         }
@@ -383,6 +390,14 @@ public sealed class Shopping : Component, Itakeable
         }
 
         contractGuns.Clear();
+    }
+
+    private void WritePurse()
+    {
+        if (purse is not null && MoneyManager.instance is { } money && money.IsAlive())
+        {
+            purse.Value = _numbers.Of(money.Gold);
+        }
     }
 
     private Sprite? FaceOf(Weapon weapon)
