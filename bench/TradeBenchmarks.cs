@@ -9,8 +9,8 @@ using Deepwake.Game.Scenes;
 namespace Deepwake.Bench;
 
 /// <summary>
-/// The hub's trade and the texts: opening the weapon-card dealer's panel and laying it out, dealing a hand of three
-/// cards, and switching the language with every label of the scene (the hidden pause, death and settings screens
+/// The trade and the texts: opening the weapon-card dealer's panel and laying it out, dealing a hand of three
+/// cards, the same for a level's skill-card shop (put in the hub here, its level clear), and switching the language with every label of the scene (the hidden pause, death and settings screens
 /// included) looked up and laid out again.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,6 +25,10 @@ public class TradeBenchmarks
     private Texts _texts = null!;
     private Weapon[] _hand = null!;
     private WeaponCard[] _cards = null!;
+    private Shop _shop = null!;
+    private Canvas _shopCanvas = null!;
+    private Card[] _skillCards = null!;
+    private Skills[] _skills = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,6 +51,17 @@ public class TradeBenchmarks
         for (var i = 0; i < _cards.Length; i++)
         {
             _cards[i] = _dealer.weaponcards[i].GetComponent<WeaponCard>()!;
+        }
+
+        _shop = _world.GetService<PrefabLibrary>().Instantiate("card_shop").GetComponent<Shop>()!;
+        _world.Tick(Frame);
+        _shop.Open = true;
+        _shopCanvas = _shop.panel!.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)!;
+        _skills = assets.Require<SkillData>("all_skills").AllSkills.ToArray();
+        _skillCards = new Card[_shop.Cards.Count];
+        for (var i = 0; i < _skillCards.Length; i++)
+        {
+            _skillCards[i] = _shop.Cards[i].GetComponent<Card>()!;
         }
 
         _world.FindObjectsOfType(_labels, includeInactive: true);
@@ -77,6 +92,31 @@ public class TradeBenchmarks
         _panelCanvas.UpdateLayout();
         var drawn = _panelCanvas.Graphics.Count;
         _dealer.panel.ClosePanel();
+        return drawn;
+    }
+
+    [Benchmark(Description = "Open the card shop's panel, lay it out, close it")]
+    public int OpenShop()
+    {
+        _shop.Interact();
+        _shopCanvas.UpdateLayout();
+        _shop.panel!.ClosePanel();
+        return _shopCanvas.Graphics.Count;
+    }
+
+    [Benchmark(Description = "Deal three skill cards and lay the shop's panel out")]
+    public int DealSkills()
+    {
+        _shop.panel!.Open();
+        for (var i = 0; i < _skillCards.Length; i++)
+        {
+            _skillCards[i].Deal(_skills[i % _skills.Length], _texts);
+            _skillCards[i].SceneObject.SetActive(true);
+        }
+
+        _shopCanvas.UpdateLayout();
+        var drawn = _shopCanvas.Graphics.Count;
+        _shop.panel.ClosePanel();
         return drawn;
     }
 
