@@ -32,7 +32,7 @@ public enum SaleResult
 /// <summary>
 /// A weapon stand: one weapon on display with a name plate, sold for gold (owned for good, saved at once with the
 /// spent gold) or for fish (for the run). A weapon already carried is sold again as ammunition for its own counter.
-/// The interaction (E, a pad's west button, the on-screen hand) buys; the stand is used up by a sale.
+/// The interaction control (E, a pad's west button, the TAKE button) buys; the stand is used up by a sale.
 /// </summary>
 public sealed class Buygun : Component, Itakeable
 {
