@@ -35,6 +35,11 @@ public static class TextChecks
             faults += CheckInline(texts, skill.Title, skill.Desciription, $"Skill '{assets.IdOf(skill)}'");
         }
 
+        foreach (var table in assets.All<KeyBindingTable>())
+        {
+            faults += CheckTable(texts, table, $"Controls table '{assets.IdOf(table)}'");
+        }
+
         faults += CheckLabels(world.GetService<PrefabLibrary>(), texts);
         foreach (var field in typeof(TextKeys).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
@@ -99,6 +104,37 @@ public static class TextChecks
     private static int CheckInline(Texts texts, LanguageText? title, LanguageText? description, string owner) =>
         (title is null ? 0 : CheckVersions(texts, title, owner + " title")) +
         (description is null ? 0 : CheckVersions(texts, description, owner + " description"));
+
+    private static int CheckTable(Texts texts, KeyBindingTable table, string owner)
+    {
+        var faults = 0;
+        foreach (var row in table.Rows)
+        {
+            if (row?.Label is { } label)
+            {
+                faults += CheckVersions(texts, label, $"{owner} row '{row.Slot}'");
+            }
+        }
+
+        foreach (var (path, name) in table.Names)
+        {
+            faults += name is null ? 0 : CheckVersions(texts, name, $"{owner} name of '{path}'");
+        }
+
+        (LanguageText? Text, string Name)[] messages =
+        [
+            (table.NoBinding, nameof(table.NoBinding)), (table.Waiting, nameof(table.Waiting)), (table.Listening, nameof(table.Listening)),
+            (table.ListeningPad, nameof(table.ListeningPad)), (table.Taken, nameof(table.Taken)), (table.Kept, nameof(table.Kept)),
+            (table.Unusable, nameof(table.Unusable)), (table.Saved, nameof(table.Saved)), (table.ResetDone, nameof(table.ResetDone)),
+            (table.NoPad, nameof(table.NoPad)), (table.TimedOut, nameof(table.TimedOut)), (table.Cancelled, nameof(table.Cancelled)),
+        ];
+        foreach (var (text, name) in messages)
+        {
+            faults += CheckVersions(texts, text, $"{owner} {name}");
+        }
+
+        return faults;
+    }
 
     private static int CheckLabels(PrefabLibrary prefabs, Texts texts)
     {

@@ -5,8 +5,18 @@ using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Dialogue;
 
-public sealed class LanguageTests
+public sealed class LanguageTests(SharedContent content) : IClassFixture<SharedContent>
 {
+    [Fact]
+    public void Every_text_of_the_game_reads_in_both_languages_and_every_label_names_a_text()
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        using var log = Log.Capture();
+
+        Assert.Equal(0, TextChecks.Run(world));
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+
     // Versions as "id:text", in list order.
     [Theory]
     [InlineData(new[] { "0:Play", "1:Oyna" }, 1, "Oyna")]
