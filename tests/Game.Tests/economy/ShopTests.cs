@@ -91,6 +91,12 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
         Assert.True(shop.panel.IsOpen);
         Assert.True(UIEditor.instance!.HoldsGame);
 
+        // The pause control closes it, and the next press shows the same cards again.
+        rig.Player.Tap(KeyCode.Escape);
+        Assert.False(shop.panel.IsOpen);
+        Press(rig, control);
+        Assert.True(shop.panel.IsOpen);
+
         // The pad's submit buys the card in focus; the panel closes a moment later.
         rig.Stats.Money = 500;
         rig.TapPad(GamepadButton.South);
