@@ -29,6 +29,18 @@ public enum SaleResult
     Closed,
 }
 
+/// <summary>The trade's sounds: a clip played once where the stand, card or panel is, at full volume and pitch.</summary>
+internal static class TradeSound
+{
+    public static void Play(AudioClip? clip, System.Numerics.Vector2 at)
+    {
+        if (clip is not null && AudioManager.instance is { } audio && audio.IsAlive())
+        {
+            audio.PlayClip(clip, at, 1f, 1f);
+        }
+    }
+}
+
 /// <summary>
 /// A weapon stand: one weapon on display with a name plate, sold for gold (owned for good, saved at once with the
 /// spent gold) or for fish (for the run). A weapon already carried is sold again as ammunition for its own counter.
@@ -297,32 +309,9 @@ public sealed class Buygun : Component, Itakeable
         }
 
         world.Settings.Save();
-        SetClamped(run, counter, count + rounds);
+        AmmoTable.Add(run, counter, rounds); // through the counter's clamping property: never past its cap
         WeaponFunctions.instance?.updateBulletText((int)bullet.fireType);
         return SaleResult.ToppedUp;
-    }
-
-    // Through each counter's own clamping property: a top-up never passes the cap.
-    private static void SetClamped(StatsClass run, AmmoCounter counter, int value)
-    {
-        switch (counter)
-        {
-            case AmmoCounter.Ammo:
-                run.m_Ammo = value;
-                break;
-            case AmmoCounter.ShellAmmo:
-                run.m_Shell = value;
-                break;
-            case AmmoCounter.EnergyAmmo:
-                run.m_EnergyAmmo = value;
-                break;
-            case AmmoCounter.ExplosiveAmmo:
-                run.m_Explosive = value;
-                break;
-            case AmmoCounter.BoltAmmo:
-                run.m_Bolt = value;
-                break;
-        }
     }
 
     private void WritePlate()
@@ -361,11 +350,5 @@ public sealed class Buygun : Component, Itakeable
         }
     }
 
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null && AudioManager.instance.IsAlive())
-        {
-            AudioManager.instance.PlayClip(clip, Transform.Position2D, 1f, 1f);
-        }
-    }
+    private void Play(AudioClip? clip) => TradeSound.Play(clip, Transform.Position2D);
 }

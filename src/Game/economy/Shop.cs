@@ -260,13 +260,7 @@ public sealed class Shop : Component, Itakeable
         panel?.ClosePanel();
     }
 
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null && AudioManager.instance.IsAlive())
-        {
-            AudioManager.instance.PlayClip(clip, Transform.Position2D, 1f, 1f);
-        }
-    }
+    private void Play(AudioClip? clip) => TradeSound.Play(clip, Transform.Position2D);
 }
 
 /// <summary>
@@ -395,11 +389,5 @@ public sealed class Card : Component
         description?.Value = texts.Get(Skill.Desciription);
     }
 
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null && AudioManager.instance.IsAlive())
-        {
-            AudioManager.instance.PlayClip(clip, Transform.Position2D, 1f, 1f);
-        }
-    }
+    private void Play(AudioClip? clip) => TradeSound.Play(clip, Transform.Position2D);
 }

@@ -417,11 +417,5 @@ public sealed class Shopping : Component, Itakeable
         }
     }
 
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null && AudioManager.instance.IsAlive())
-        {
-            AudioManager.instance.PlayClip(clip, Transform.Position2D, 1f, 1f);
-        }
-    }
+    private void Play(AudioClip? clip) => TradeSound.Play(clip, Transform.Position2D);
 }

@@ -68,10 +68,10 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
     }
 
     [Theory]
-    [InlineData(Control.E)]
-    [InlineData(Control.PadWest)]
-    [InlineData(Control.TakeButton)]
-    public void The_shop_opens_with_the_level_clear_and_each_control_shows_its_cards(Control control)
+    [InlineData(InteractControl.E)]
+    [InlineData(InteractControl.PadWest)]
+    [InlineData(InteractControl.TakeButton)]
+    public void The_shop_opens_with_the_level_clear_and_each_control_shows_its_cards(InteractControl control)
     {
         using var rig = new LootRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
@@ -80,13 +80,13 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
         rig.Run(3);
         Assert.True(rig.TakeButton.SceneObject.ActiveSelf);
 
-        Press(rig, control);
+        rig.Interact(control);
         Assert.False(shop.Open);
         Assert.False(shop.panel!.IsOpen);
 
         level.LevelClear = true;
         rig.Run(1);
-        Press(rig, control);
+        rig.Interact(control);
         Assert.True(shop.Open);
         Assert.True(shop.panel.IsOpen);
         Assert.True(UIEditor.instance!.HoldsGame);
@@ -94,7 +94,7 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
         // The pause control closes it, and the next press shows the same cards again.
         rig.Player.Tap(KeyCode.Escape);
         Assert.False(shop.panel.IsOpen);
-        Press(rig, control);
+        rig.Interact(control);
         Assert.True(shop.panel.IsOpen);
 
         // The pad's submit buys the card in focus; the panel closes a moment later.
@@ -127,10 +127,10 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
     }
 
     [Theory]
-    [InlineData(Control.E)]
-    [InlineData(Control.PadWest)]
-    [InlineData(Control.TakeButton)]
-    public void A_weapon_stand_sells_to_each_control(Control control)
+    [InlineData(InteractControl.E)]
+    [InlineData(InteractControl.PadWest)]
+    [InlineData(InteractControl.TakeButton)]
+    public void A_weapon_stand_sells_to_each_control(InteractControl control)
     {
         using var rig = new LootRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
@@ -146,36 +146,12 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
         stand.Transform.Position2D = rig.Player.PlayerAt + new Vector2(1f, 0f);
         rig.Run(3);
 
-        Press(rig, control);
+        rig.Interact(control);
 
         Assert.Contains(bubbles, rig.Stats.Envantory);
         Assert.Same(bubbles, rig.Stats.primary);
         Assert.Equal(6, MoneyManager.instance!.Fish);
         Assert.False(stand.SceneObject.ActiveSelf);
-    }
-
-    public enum Control
-    {
-        E,
-        PadWest,
-        TakeButton,
-    }
-
-    private static void Press(LootRig rig, Control control)
-    {
-        switch (control)
-        {
-            case Control.E:
-                rig.Player.Tap(KeyCode.E);
-                break;
-            case Control.PadWest:
-                rig.TapPad(GamepadButton.West);
-                break;
-            case Control.TakeButton:
-                rig.TakeButton.Press();
-                rig.Run(1);
-                break;
-        }
     }
 
     // A shop beside the diver; with a level manager made for it unless the test brings its own.
