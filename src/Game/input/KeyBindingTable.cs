@@ -24,6 +24,9 @@ public sealed class KeyBindingTable
     /// <summary>Names shown for controls, by path ("&lt;Mouse&gt;/scroll/y" has no key name; mouse buttons read better named).</summary>
     public Dictionary<string, LanguageText> Names = new();
 
+    /// <summary>What prompts call an action (or a slot) on touch: the on-screen control that does it ("TAKE", "left stick").</summary>
+    public Dictionary<string, LanguageText> TouchNames = new();
+
     /// <summary>Keys the game keeps for itself (the frame figures, the physics view, full screen, ...).</summary>
     public List<KeyCode> Reserved = new();
 

@@ -39,6 +39,7 @@ public sealed class Keybindings : Component
 
     private List<KeyBindingRow> _rows = new();
     private KeyCode _unknownFunction;
+    private ControlLabels? _labels;
 
     /// <summary>The rows of the controls screen, in order.</summary>
     public IReadOnlyList<KeyBindingRow> Rows => _rows;
@@ -48,6 +49,12 @@ public sealed class Keybindings : Component
 
     /// <summary>A binding changed (a choice, a reset, a load).</summary>
     public event Action? Changed;
+
+    /// <summary>What prompts call each action on the device last used (see <see cref="ControlLabels"/>).</summary>
+    public ControlLabels Labels => _labels ??= new ControlLabels(this);
+
+    /// <summary>Moves whenever a binding changes.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>
     /// The controls screen is waiting for a press, or the press it took is still held: play and menu input leave it
@@ -78,7 +85,7 @@ public sealed class Keybindings : Component
             }
         }
 
-        Changed?.Invoke();
+        RaiseChanged();
     }
 
     public void LoadUpKey() => LoadKey("Up", ref Up, DefaultOf("Up"));
@@ -119,7 +126,7 @@ public sealed class Keybindings : Component
 
         SaveKey(name, code);
         LoadKey(name, ref Function(name), DefaultOf(name));
-        Changed?.Invoke();
+        RaiseChanged();
     }
 
     /// <summary>
@@ -208,7 +215,7 @@ public sealed class Keybindings : Component
 
         Reload(slot);
         message = Format(Table.Saved, label, name);
-        Changed?.Invoke();
+        RaiseChanged();
         return true;
     }
 
@@ -279,6 +286,13 @@ public sealed class Keybindings : Component
     protected override void OnDisable() => World.Settings.Save();
 
     protected override void OnApplicationQuit() => World.Settings.Save();
+
+    private void RaiseChanged()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
 
     /// <summary>One of the screen's texts in the chosen language.</summary>
     public string Say(LanguageText? text) => Texts.Of(World).Get(text);
@@ -437,7 +451,7 @@ public sealed class Keybindings : Component
     }
 
     // What the player calls a control: a key's name, a pad glyph's name for the family shown, or the authored name.
-    private string ControlName(string path, InputLayout? family)
+    internal string ControlName(string path, InputLayout? family)
     {
         if (Table.Names.TryGetValue(path, out var name))
         {

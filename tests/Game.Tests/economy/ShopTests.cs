@@ -107,9 +107,10 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
     }
 
     [Fact]
-    public void Cards_loot_plates_and_notices_follow_a_change_of_language()
+    public void Cards_loot_plates_prompts_and_notices_follow_a_change_of_language()
     {
         using var rig = new LootRig(content);
+        rig.World.GetService<PrefabLibrary>().Instantiate("keybindings");
         var shop = Shop(rig, clear: true);
         var item = rig.Spawn(129, new Vector2(-4f, 0f)).GetComponent<Pickİtem>()!;
         rig.Run(2);
@@ -124,6 +125,9 @@ public sealed class ShopTests(SharedContent content) : IClassFixture<SharedConte
         Assert.Equal(item.ıtem!.Title!.Find(1), item.tex!.Value);
         Assert.Equal(item.ıtem.Desciription!.Find(1), item.des!.Value);
         Assert.Equal("+32 Mermi", rig.Pack.Message(Texts.Of(rig.World), AmmoCounter.Ammo));
+        var prompt = item.GetComponentInChildren<ControlPrompt>(includeInactive: true)!;
+        prompt.Refresh();
+        Assert.Equal("E al", prompt.GetComponent<Text>()!.Value);
     }
 
     [Theory]
