@@ -121,6 +121,11 @@ public static class TextChecks
             faults += name is null ? 0 : CheckVersions(texts, name, $"{owner} name of '{path}'");
         }
 
+        foreach (var (action, name) in table.TouchNames)
+        {
+            faults += name is null ? 0 : CheckVersions(texts, name, $"{owner} touch name of '{action}'");
+        }
+
         (LanguageText? Text, string Name)[] messages =
         [
             (table.NoBinding, nameof(table.NoBinding)), (table.Waiting, nameof(table.Waiting)), (table.Listening, nameof(table.Listening)),
