@@ -35,8 +35,8 @@ public class PromptBenchmarks
             prompt.AddComponent<Text>();
             _prompts.Add(prompt.AddComponent(new ControlPrompt
             {
-                Template = "{Movement} move  {Shot} fire  {Dive} dive  {İnteract} take  {ItemUse} item  {Pause} pause",
-                PadTemplate = "{Movement} move  {Mouse} aim  {Shot} fire  {Dive} dive  {İnteract} take  {Pause.2} pause",
+                Template = LanguageText.Single("{Movement} move  {Shot} fire  {Dive} dive  {İnteract} take  {ItemUse} item  {Pause} pause"),
+                PadTemplate = LanguageText.Single("{Movement} move  {Mouse} aim  {Shot} fire  {Dive} dive  {İnteract} take  {Pause.2} pause"),
             }));
         }
 

@@ -22,6 +22,9 @@ public sealed class LanguageText
     /// <summary>The versions, one per language; by convention the first is English.</summary>
     public List<LanguageList> Languages = new();
 
+    /// <summary>A text of one version, in the default language: words made in code (tests, tools).</summary>
+    public static LanguageText Single(string words) => new() { Languages = [new LanguageList { _LanguageID = 0, _Tex = words }] };
+
     /// <summary>
     /// The version of <paramref name="languageId"/> (the last when several claim it); with none there, or an empty
     /// one, the version of <paramref name="fallbackId"/>, then the first entry: a label never goes blank while any

@@ -69,15 +69,12 @@ public sealed class Tasks
     }
 }
 
-/// <summary>The words of a text in the world's chosen language ("LanguagesDropdown"), English where it has none.</summary>
+/// <summary>The words of a text in the world's chosen language (the text system's), the first language's where it has none.</summary>
 public static class DialogText
 {
-    /// <summary>The settings key of the chosen language.</summary>
-    public const string LanguageKey = "LanguagesDropdown";
+    public static int Language(World world) => Texts.Of(world).Current;
 
-    public static int Language(World world) => world.Settings.GetInt(LanguageKey, 0);
-
-    public static string Pick(World world, LanguageText? text) => text?.Pick(Language(world)) ?? "";
+    public static string Pick(World world, LanguageText? text) => Texts.Of(world).Get(text);
 
     public static bool IsEmpty(LanguageText? text) => text is null || text.Pick(0).Length == 0;
 }

@@ -20,8 +20,8 @@ public enum ControlDevice
 /// <summary>
 /// What a prompt calls an action of the map "Map" on the device last used: the key's name on the keyboard ("E",
 /// "Left click", "WASD" for the four walking keys), the glyph's name on a pad of the family in use ("X", "Square",
-/// "Left stick"), the on-screen button's name on touch ("TAKE"). <see cref="Version"/> moves when a binding or the
-/// device changes, so a prompt rebuilds its text then and only then; between changes every label is a cached string.
+/// "Left stick"), the on-screen button's name on touch ("TAKE"). <see cref="Version"/> moves when a binding, the
+/// device or the language changes, so a prompt rebuilds its text then and only then; between changes every label is a cached string.
 /// </summary>
 public sealed class ControlLabels
 {
@@ -34,6 +34,7 @@ public sealed class ControlLabels
     private readonly StringBuilder _text = new(32);
     private int _version;
     private int _bindingsVersion = -1;
+    private int _language = -1;
     private ControlDevice _device;
     private InputLayout? _family;
 
@@ -136,7 +137,9 @@ public sealed class ControlLabels
             device = ControlDevice.Touch;
         }
 
-        if (device == _device && family == _family && _bindingsVersion == _owner.Version)
+        // Control names ("Left click", touch's "TAKE") are texts: a change of language reads them again.
+        var language = Texts.Of(_owner.World).Version;
+        if (device == _device && family == _family && _bindingsVersion == _owner.Version && language == _language)
         {
             return;
         }
@@ -144,6 +147,7 @@ public sealed class ControlLabels
         _device = device;
         _family = family;
         _bindingsVersion = _owner.Version;
+        _language = language;
         _labels.Clear();
         _version++;
     }
@@ -153,15 +157,15 @@ public sealed class ControlLabels
         var table = _owner.Table;
         if (_device == ControlDevice.Touch)
         {
-            return table.TouchNames.TryGetValue(action, out var touch) ? touch :
-                   table.TouchNames.TryGetValue(ActionOf(action), out touch) ? touch : table.NoBinding;
+            return _owner.Say(table.TouchNames.TryGetValue(action, out var touch) ? touch :
+                   table.TouchNames.TryGetValue(ActionOf(action), out touch) ? touch : table.NoBinding);
         }
 
         var pad = _device == ControlDevice.Pad;
         Collect(action, pad);
         if (_parts.Count == 0)
         {
-            return table.NoBinding;
+            return _owner.Say(table.NoBinding);
         }
 
         if (_parts.Count == 1)

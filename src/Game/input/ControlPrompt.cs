@@ -5,19 +5,19 @@ using Deepwake.Engine.UI;
 namespace Deepwake.Game;
 
 /// <summary>
-/// A text naming controls that follows the bindings and the device last used: the template's "{action}" marks
-/// ("{İnteract} take", "{Movement.left}") are replaced by <see cref="ControlLabels.Of"/>. A pad and touch may have
-/// templates of their own (a pad aims with a stick, not the mouse); empty ones fall back to <see cref="Template"/>.
-/// The text is rebuilt only when a label may have changed.
+/// A text naming controls that follows the bindings, the device last used and the language: the template is a text
+/// (by key, "prompt.take"), whose "{action}" marks ("{İnteract} take", "{Movement.left}") are replaced by
+/// <see cref="ControlLabels.Of"/>. A pad and touch may have templates of their own (a pad aims with a stick, not the
+/// mouse); absent ones fall back to <see cref="Template"/>. The text is rebuilt only when a label may have changed.
 /// </summary>
 public sealed class ControlPrompt : Component
 {
     /// <summary>The text for the keyboard and mouse, and for any device without its own.</summary>
-    public string Template = "";
+    public LanguageText? Template;
 
-    public string PadTemplate = "";
+    public LanguageText? PadTemplate;
 
-    public string TouchTemplate = "";
+    public LanguageText? TouchTemplate;
 
     /// <summary>The text written; the first on the object when not set.</summary>
     public Text? Target;
@@ -33,6 +33,7 @@ public sealed class ControlPrompt : Component
             return;
         }
 
+        // The labels' version moves with the language too (control names are texts).
         var labels = bindings.Labels;
         if (labels.Version == _version)
         {
@@ -42,11 +43,11 @@ public sealed class ControlPrompt : Component
         _version = labels.Version;
         var template = labels.Device switch
         {
-            ControlDevice.Pad when PadTemplate.Length > 0 => PadTemplate,
-            ControlDevice.Touch when TouchTemplate.Length > 0 => TouchTemplate,
+            ControlDevice.Pad when PadTemplate is not null => PadTemplate,
+            ControlDevice.Touch when TouchTemplate is not null => TouchTemplate,
             _ => Template,
         };
-        target.Value = Fill(_text, template, labels);
+        target.Value = Fill(_text, Texts.Of(World).Get(template), labels);
     }
 
     protected override void OnEnable() => Refresh();

@@ -172,7 +172,7 @@ public sealed class Keybindings : Component
     public bool TryRebind(KeyBindingSlot slot, string path, out string message)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        var label = slot.Row?.Label ?? slot.Id;
+        var label = slot.Row is { } shown ? LabelOf(shown) : slot.Id;
         var name = ControlName(path, PadFamily());
         if (!Fits(slot, path, out var key))
         {
@@ -191,7 +191,7 @@ public sealed class Keybindings : Component
             var other = slot.IsPad ? row.Pad : row.Keyboard;
             if (other is not null && other != slot && other.Uses(path))
             {
-                message = Format(Table.Taken, name, row.Label);
+                message = Format(Table.Taken, name, LabelOf(row));
                 return false;
             }
         }
@@ -293,7 +293,14 @@ public sealed class Keybindings : Component
         Changed?.Invoke();
     }
 
-    private static string Format(string text, string a, string b) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a, b);
+
+    /// <summary>One of the screen's texts in the chosen language.</summary>
+    public string Say(LanguageText? text) => Texts.Of(World).Get(text);
+
+    /// <summary>A row's label in the chosen language.</summary>
+    public string LabelOf(KeyBindingRow row) => row.Words is { } words ? Say(words) : row.Label;
+
+    private string Format(LanguageText? text, string a, string b) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Say(text), a, b);
 
     private static bool IsFunction(string name) => name is "Up" or "Down" or "Right" or "Left" or "Shot" or "Interact" or "Dive";
 
@@ -448,7 +455,7 @@ public sealed class Keybindings : Component
     {
         if (Table.Names.TryGetValue(path, out var name))
         {
-            return name;
+            return Say(name);
         }
 
         if (InputControlPaths.TryGetKeyCode(path, out var code) && !InputControlPaths.LayoutOf(path)!.IsA(InputLayouts.Gamepad))

@@ -53,7 +53,7 @@ public sealed class ConversationTests(SharedContent content) : IClassFixture<Sha
     public void A_conversation_speaks_the_chosen_language()
     {
         using var rig = new PeopleRig(content);
-        rig.World.Settings.SetInt("LanguagesDropdown", 1);
+        Texts.Of(rig.World).SetLanguage(1);
         var task = rig.Task("fenwick");
         rig.Box.StartDialog(task, isDialog: true, "Yaşlı Fenwick", task.Sp);
         rig.Typed();

@@ -58,7 +58,7 @@ public sealed class ControlLabelTests(SharedContent content) : IClassFixture<Sha
         using var world = World(input, null, null);
         var text = world.CreateObject("Prompt").AddComponent<Text>();
         world.CreateObject("Holder");
-        text.SceneObject.AddComponent(new ControlPrompt { Template = "{İnteract} take", PadTemplate = "{İnteract} takes" });
+        text.SceneObject.AddComponent(new ControlPrompt { Template = LanguageText.Single("{İnteract} take"), PadTemplate = LanguageText.Single("{İnteract} takes") });
         world.Run(1);
         Assert.Equal("E take", text.Value);
         var shown = text.Value;
