@@ -216,13 +216,21 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
         // The second wave flies the paths of the first, so every list of the pool and the physics has its size.
         Wave(rig);
         rig.RunSeconds(5f);
-        Wave(rig);
-        rig.Run(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunSeconds(5f);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(0, rig.Active(Util.m_AmmoKit));
+        // The least of a few waves: the runtime may allocate once on this thread for its own bookkeeping
+        // (a method promoted to its next tier); an allocation of ours shows in every wave.
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 3 && least != 0; pass++)
+        {
+            Wave(rig);
+            rig.Run(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.RunSeconds(5f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, rig.Active(Util.m_AmmoKit));
+        }
+
+        Assert.Equal(0, least);
     }
 
     private static void Wave(LootRig rig)
