@@ -17,6 +17,7 @@ public static class GameContent
         ContentChecks.Run(world, summary.Report);
         Texts.Of(world).Load(world.GetService<AssetDatabase>(), world.Settings);
         TextChecks.Run(world);
+        DialogueChecks.Run(world);
         return summary;
     }
 }
