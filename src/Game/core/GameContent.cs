@@ -15,6 +15,9 @@ public static class GameContent
         var summary = EngineContent.Load(world, contentRoot);
         world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
         ContentChecks.Run(world, summary.Report);
+        Texts.Of(world).Load(world.GetService<AssetDatabase>(), world.Settings);
+        TextChecks.Run(world);
+        DialogueChecks.Run(world);
         return summary;
     }
 }

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Deepwake.Engine;
+using Deepwake.Engine.Content;
+using Deepwake.Engine.Input;
+using Deepwake.Game.Tests.Core;
+
+namespace Deepwake.Game.Tests.Dialogue;
+
+public sealed class MissionListTests(SharedContent content) : IClassFixture<SharedContent>
+{
+    private static void Store(World world, Mission mission, bool locked, bool done)
+    {
+        var copy = new Mission { m_MissionCod = mission.m_MissionCod, m_StartLevelİndex = mission.m_StartLevelİndex, m_Lock = locked, m_PlayBefore = done };
+        Assert.True(copy.Save(world.Paths));
+    }
+
+    [Fact]
+    public void The_list_shows_each_mission_as_its_store_file_says_and_starts_only_those_not_locked()
+    {
+        using var rig = new PeopleRig(content);
+        var assets = rig.World.GetService<AssetDatabase>();
+        var missions = assets.Require<MissionsData>("missions").MissionDatas;
+        Store(rig.World, missions[0], locked: false, done: true);
+        Store(rig.World, missions[1], locked: false, done: false);
+
+        rig.Tap(KeyCode.L);
+        var list = rig.World.FindObjectOfType<MissionList>()!;
+        Assert.True(list.IsOpen);
+        Assert.True(UIEditor.instance!.HoldsGame);
+        var states = list.Buttons.Select(b => (b.Text!.Value, b.StateText!.Value)).ToArray();
+        Assert.Equal([("Kelp shallows", "DONE"), ("Coral narrows", "OPEN"), ("Wreck reach", "LOCKED"), ("Sunless trench", "LOCKED")], states);
+
+        Assert.False(list.Buttons[2].OnPressed());
+        rig.Run(1);
+        Assert.Empty(rig.Loaded);
+
+        Assert.True(list.Buttons[1].OnPressed());
+        rig.Run(1);
+        Assert.Same(missions[1], StatsClass.holder!.CurrentMission);
+        Assert.Equal([3], rig.Loaded);
+    }
+
+    [Fact]
+    public void Every_shipped_conversation_character_talk_and_mission_passes_the_load_checks()
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        Assert.Equal(0, DialogueChecks.Run(world));
+    }
+
+    [Fact]
+    public void A_mission_takes_its_id_at_load_so_a_saved_next_mission_reads_back()
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        var assets = world.GetService<AssetDatabase>();
+        var first = assets.Require<Mission>("kelp_shallows");
+        Assert.Equal("kelp_shallows", first.Id);
+
+        Assert.True(first.Save(world.Paths));
+        var bytes = File.ReadAllBytes(world.Paths.DataFile(MissionFile.FileName(MissionFile.SavePersister, first.m_StartLevelİndex)));
+        Assert.True(MissionFile.TryDecode(bytes, out var json, out _));
+        var next = JsonDocument.Parse(json).RootElement.GetProperty("m_NextMission").GetProperty("id").GetString()!;
+        Assert.Same(first.m_NextMission, assets.Require<Mission>(next));
+    }
+
+    [Fact]
+    public void A_mission_without_a_title_or_with_a_scene_it_cannot_start_is_reported_once_and_shown_locked()
+    {
+        using var log = Log.Capture();
+        using var world = TestWorld.CreateWithContent(content);
+        var assets = world.GetService<AssetDatabase>();
+        assets.Register("untitled", new Mission { m_StartLevelİndex = 2 });
+        var nowhere = new Mission { m_MissionCod = "Nowhere", m_StartLevelİndex = 99 };
+        assets.Register("nowhere", nowhere);
+
+        Assert.Equal(2, DialogueChecks.Run(world));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Mission 'untitled': it has no title"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Mission 'nowhere': its first scene 99 is not in the build list"));
+        Assert.True(nowhere.m_Lock);
+    }
+}
