@@ -253,7 +253,7 @@ public sealed class KrakenBoss : Component
 
         if (Shot is null || Shot.Pattern is null)
         {
-            missing.Add("an emitter with a pattern");
+            missing.Add("emitter with a pattern");
         }
 
         return missing.Count == 0 ? null : string.Join(" and ", missing);

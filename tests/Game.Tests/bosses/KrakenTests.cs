@@ -78,24 +78,53 @@ public sealed class KrakenTests(SharedContent content) : IClassFixture<SharedCon
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
 
-    [Fact]
-    public void A_lair_without_arms_says_so_once_and_ends_the_fight_as_a_clear()
+    // A lair that lacks a part of its fight says which, once, and the level clears with its portal: at once without
+    // arms or an emitter, at the last arm's death when the credits index is not the credits.
+    [Theory]
+    [InlineData("arms", "has no arms")]
+    [InlineData("emitter", "has no emitter")]
+    [InlineData("credits", "is not the credits")]
+    public void A_lair_missing_a_part_says_which_once_and_ends_the_fight_as_a_clear(string missing, string message)
     {
         using var log = Log.Capture();
         using var world = LoadLair(0);
         world.Run(3);
         var kraken = world.FindObjectOfType<KrakenBoss>()!;
-        foreach (var arm in kraken.Arms)
+        switch (missing)
         {
-            Component.Destroy(arm);
+            case "arms":
+                foreach (var arm in kraken.Arms)
+                {
+                    Component.Destroy(arm);
+                }
+
+                break;
+            case "emitter":
+                kraken.Shot = null;
+                break;
+            default:
+                kraken.CreditSceneIndex = 99;
+                break;
         }
 
         world.Run(1);
         var player = world.FindWithTag("Player")!;
         player.Transform.Position2D = kraken.Transform.Position2D + new Vector2(0f, -2.5f);
-        world.Run(LevelLoopSeconds(8f));
-        Assert.True(kraken.EndedAsClear);
-        Assert.Equal(1, log.Count(LogLevel.Error, "has no arms"));
+        world.Run(LevelLoopSeconds(4f));
+        if (missing == "credits")
+        {
+            player.Transform.Position2D = kraken.Transform.Position2D + new Vector2(0f, -20f);
+            foreach (var arm in kraken.Arms.ToList())
+            {
+                arm.GetComponent<KrakenArm>()!.Damage(999f, null, 0f);
+            }
+
+            world.Run(LevelLoopSeconds(6.5f));
+        }
+
+        world.Run(LevelLoopSeconds(4f));
+        Assert.Equal(1, log.Count(LogLevel.Error, message));
+        Assert.Equal(1, log.Count(LogLevel.Error));
         Assert.True(Manager.instance!.LevelClear);
         Assert.NotNull(Manager.instance!.ExitPortal);
     }
