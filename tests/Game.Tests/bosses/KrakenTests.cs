@@ -29,7 +29,15 @@ public sealed class KrakenTests(SharedContent content) : IClassFixture<SharedCon
         Assert.False(kraken.Fighting);
         Assert.All(kraken.Arms, arm => Assert.False(arm.ActiveSelf));
 
+        // The way in greets the diver once.
         var player = world.FindWithTag("Player")!;
+        var entry = world.FindObjectOfType<BossEntry>()!;
+        Assert.False(entry.entry);
+        player.Transform.Position2D = entry.Transform.Position2D;
+        world.Run(3);
+        Assert.True(entry.entry);
+        Assert.Equal("echo", entry.anim!.CurrentStateName);
+
         player.Transform.Position2D = kraken.Transform.Position2D + new Vector2(0f, -2.5f);
         world.Run(120);
         Assert.True(kraken.Startke);
