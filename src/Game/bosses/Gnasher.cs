@@ -265,11 +265,5 @@ public sealed class Gnasher : Component, IDamage
         _stateEnds = Time.Elapsed + seconds;
     }
 
-    private void Play(AudioClip? sound, float volume)
-    {
-        if (sound is not null && AudioManager.instance is { } audio && audio.IsAlive())
-        {
-            audio.PlayClip(sound, Transform.Position2D, volume, 1f);
-        }
-    }
+    private void Play(AudioClip? sound, float volume) => AudioManager.instance?.PlayClip(sound, Transform.Position2D, volume, 1f);
 }

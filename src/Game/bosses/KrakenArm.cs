@@ -212,11 +212,6 @@ public sealed class KrakenArm : Component, IDamage
         }
     }
 
-    private void Play(AudioClip? sound, float volume, float pitch)
-    {
-        if (sound is not null && AudioManager.instance is { } audio && audio.IsAlive())
-        {
-            audio.PlayClip(sound, Transform.Position2D, volume, pitch);
-        }
-    }
+    private void Play(AudioClip? sound, float volume, float pitch) =>
+        AudioManager.instance?.PlayClip(sound, Transform.Position2D, volume, pitch);
 }

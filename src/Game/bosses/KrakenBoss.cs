@@ -425,11 +425,6 @@ public sealed class KrakenBoss : Component
     private static KrakenArm? LiveArm(SceneObject? obj) =>
         obj.IsAlive() && obj.GetComponent<KrakenArm>() is { died: false } arm ? arm : null;
 
-    private void Play(AudioClip? sound, float volume, Vector2? at = null)
-    {
-        if (sound is not null && AudioManager.instance is { } audio && audio.IsAlive())
-        {
-            audio.PlayClip(sound, at ?? Transform.Position2D, volume, 1f);
-        }
-    }
+    private void Play(AudioClip? sound, float volume, Vector2? at = null) =>
+        AudioManager.instance?.PlayClip(sound, at ?? Transform.Position2D, volume, 1f);
 }
