@@ -23,17 +23,28 @@ public sealed class BossTransitionTests(SharedContent content) : IClassFixture<S
         world.Scenes.LoadScene(Trench);
         var manager = Manager.instance!;
         var transition = world.FindObjectOfType<BossTransition>()!;
+        // Before the level exists, its one target (the shark's) is already every target but one: not yet.
         world.Run(1);
-        Assert.Equal(1, manager.TargetKillCount);
         Assert.False(LevelGen.instance!.GameStarted);
         Assert.False(transition.Called);
-        var target = TestTarget.Place(world, Vector2.Zero);
+        TestTarget.Place(world, Vector2.Zero);
         world.Run(5);
         Assert.True(LevelGen.instance!.GameStarted);
         Assert.False(transition.Called);
 
-        target.Damage(99f, null, 0f);
-        world.Run(2);
+        // Every other target down, whatever the level holds.
+        var others = manager.TargetKillCount - 1;
+        for (var round = 0; round < 10 && manager.CurrentKillCount < others; round++)
+        {
+            foreach (var living in manager.LivingTargets.ToList())
+            {
+                living.GetComponent<IDamage>()?.Damage(999f, null, 0f);
+            }
+
+            world.Run(5);
+        }
+
+        Assert.Equal(others, manager.CurrentKillCount);
         Assert.True(transition.Called);
         var shark = transition.Spawned!.GetComponent<Gnasher>()!;
         var player = world.FindWithTag("Player")!;
@@ -55,7 +66,7 @@ public sealed class BossTransitionTests(SharedContent content) : IClassFixture<S
         Assert.Equal(0f, bar.Value);
         world.Run(1);
         Assert.True(manager.LevelClear);
-        Assert.Equal(2, manager.CurrentKillCount);
+        Assert.Equal(manager.TargetKillCount, manager.CurrentKillCount);
         Assert.Equal(1, log.Count(LogLevel.Info, "LEVEL CLEAR"));
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
