@@ -91,6 +91,10 @@ public sealed class MissionList : Component
         template?.SetActive(false);
     }
 
+    // The hub is where missions start: one left unfinished (the diver died, or came back another way) is over, so the
+    // dive gate and the tasks, which start levels of their own, count for no mission.
+    protected override void Start() => MissionProgress.Abandon();
+
     protected override void OnDestroy()
     {
         toggleButton?.OnClick.RemoveListener(Toggle);
