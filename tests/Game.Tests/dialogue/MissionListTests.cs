@@ -3,6 +3,7 @@ using Deepwake.Engine;
 using Deepwake.Engine.Content;
 using Deepwake.Engine.Input;
 using Deepwake.Engine.Services;
+using Deepwake.Engine.UI;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Dialogue;
@@ -95,6 +96,35 @@ public sealed class MissionListTests(SharedContent content) : IClassFixture<Shar
             Assert.Equal((finished, !finished), (mission.m_PlayBefore, following.m_Lock));
             Assert.Equal(finished ? null : mission, run.CurrentMission);
         }
+    }
+
+    [Fact]
+    public void The_mission_list_and_task_panel_keys_follow_their_bindings_and_the_boards_name_them()
+    {
+        using var rig = new PeopleRig(content);
+        var list = rig.World.FindObjectOfType<MissionList>()!;
+        var tasks = rig.World.FindObjectOfType<Taskpanel>()!;
+        var keys = Keybindings.instance!;
+        string Label(string button) => rig.World.Find(button)!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
+        rig.Run(1);
+        Assert.Equal(("MISSIONS (L)", "TASKS (M)"), (Label("Missions button"), Label("Tasks button")));
+
+        Assert.True(keys.TryRebind(keys.Rows.First(r => r.Label == "Mission list").Keyboard!, "<Keyboard>/k", out _));
+        rig.Run(1);
+        Assert.Equal("MISSIONS (K)", Label("Missions button"));
+        rig.Tap(KeyCode.L);
+        Assert.False(list.IsOpen);
+        rig.Tap(KeyCode.K);
+        Assert.True(list.IsOpen);
+        rig.Tap(KeyCode.K);
+        Assert.False(list.IsOpen);
+
+        rig.Input.PlugGamepad(0, "Xbox 360 Controller");
+        rig.Run(1);
+        Assert.Equal(("MISSIONS (Y)", "TASKS (View)"), (Label("Missions button"), Label("Tasks button")));
+        rig.Input.SetButton(0, GamepadButton.Select, true);
+        rig.Run(1);
+        Assert.True(tasks.op);
     }
 
     [Fact]
