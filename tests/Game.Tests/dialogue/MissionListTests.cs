@@ -76,6 +76,18 @@ public sealed class MissionListTests(SharedContent content) : IClassFixture<Shar
         Assert.Equal(1, log.Count(LogLevel.Warning, coralFile));
     }
 
+    [Fact]
+    public void In_the_hub_the_bot_opens_the_list_with_its_pads_north_button_and_starts_the_first_open_mission()
+    {
+        using var rig = new PeopleRig(content);
+        AutoPlayer.Attach(rig.World, rig.Input);
+
+        rig.Run(60 * 3);
+
+        Assert.Equal([2], rig.Loaded);
+        Assert.Equal("kelp_shallows", StatsClass.holder!.CurrentMission?.Id);
+    }
+
     [Theory]
     [InlineData(1, new[] { 3 }, 1)]
     [InlineData(2, new[] { 3, 4 }, 2)]
