@@ -67,6 +67,7 @@ public sealed class DialogManager : Component
     public Tasks? dt;
 
     private readonly TypeWriter _typing = new();
+    private readonly System.Text.StringBuilder _filled = new(128);
     private string _name = "";
 
     /// <summary>Raised when a conversation ends, taken or not.</summary>
@@ -242,8 +243,12 @@ public sealed class DialogManager : Component
     {
         var line = dt!.dialogs[index];
         Speak(line.SelfDialog);
-        _typing.Begin(dialogText, DialogText.Pick(World, line.dialogs), typeSpeed);
+        _typing.Begin(dialogText, WithControls(DialogText.Pick(World, line.dialogs)), typeSpeed);
     }
+
+    // A line may name controls as prompts do ("Press {Tasks}"): as bound now, for the device last used.
+    private string WithControls(string line) =>
+        line.Contains('{') && Keybindings.instance is { } bindings ? ControlPrompt.Fill(_filled, line, bindings.Labels) : line;
 
     private void Question()
     {
@@ -251,7 +256,7 @@ public sealed class DialogManager : Component
         nextButton?.SceneObject.SetActive(false);
         questionBox?.SetActive(true);
         Speak(self: false);
-        _typing.Begin(dialogText, DialogText.Pick(World, dt!.taskDesc), typeSpeed);
+        _typing.Begin(dialogText, WithControls(DialogText.Pick(World, dt!.taskDesc)), typeSpeed);
     }
 
     private void Speak(bool self)

@@ -7,8 +7,8 @@ namespace Deepwake.Game;
 /// <summary>
 /// The mission list of the hub: one <see cref="MissionButton"/> a mission of <see cref="data"/>, copied from
 /// <see cref="template"/> into <see cref="container"/> once, each showing what the mission store holds (the panel's
-/// <see cref="DataSve"/> reads the files again every time it opens). L, a pad's north button or the touch button open
-/// and close it; Esc or a pad's east button closes it. While it is open play input rests.
+/// <see cref="DataSve"/> reads the files again every time it opens). The "Missions" action (L, a pad's north button, as
+/// bound) or the touch button open and close it; Esc, a pad's east button or the pause control close it. While it is open play input rests.
 /// </summary>
 public sealed class MissionList : Component
 {
@@ -30,11 +30,8 @@ public sealed class MissionList : Component
     /// <summary>Pixels between two rows.</summary>
     public float rowHeight = 24f;
 
-    public KeyCode key = KeyCode.L;
-
-    public GamepadButton padButton = GamepadButton.North;
-
     private readonly List<MissionButton> _buttons = new();
+    private Map? _map;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -85,11 +82,18 @@ public sealed class MissionList : Component
 
     protected override void Awake()
     {
+        _map = new Map(this);
+        _map.Player.Missions.Enable();
+        _map.Player.Pause.Enable();
         toggleButton?.OnClick.AddListener(Toggle);
         closeButton?.OnClick.AddListener(Close);
         panel?.SetActive(false);
         template?.SetActive(false);
     }
+
+    // The hub is where missions start: one left unfinished (the diver died, or came back another way) is over, so the
+    // dive gate and the tasks, which start levels of their own, count for no mission.
+    protected override void Start() => MissionProgress.Abandon();
 
     protected override void OnDestroy()
     {
@@ -102,9 +106,17 @@ public sealed class MissionList : Component
     // After the play controls' update, so the Esc that closes the list opens no pause panel in the same frame.
     protected override void LateUpdate()
     {
+        // The key being bound on the controls screen does nothing else until it is let go.
+        if (_map is null || Keybindings.instance is { Capturing: true })
+        {
+            return;
+        }
+
         var input = World.Input;
-        var pressed = input.GetKeyDown(key) || PadDown(input, padButton);
-        if (IsOpen && (pressed || input.GetKeyDown(KeyCode.Escape) || PadDown(input, GamepadButton.East)))
+        var actions = _map.Player;
+        var pressed = actions.Missions.WasPressedThisFrame();
+        // Esc and a pad's east button close it as they close every screen, and so does the pause control as bound.
+        if (IsOpen && (pressed || actions.Pause.WasPressedThisFrame() || input.GetKeyDown(KeyCode.Escape) || PadDown(input, GamepadButton.East)))
         {
             Close();
         }

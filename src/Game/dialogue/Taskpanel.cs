@@ -6,7 +6,7 @@ using Deepwake.Engine.UI;
 namespace Deepwake.Game;
 
 /// <summary>
-/// The task panel: M (a pad's back button, or its touch button) shows and hides the tasks the hub's people offer, each
+/// The task panel: the "Tasks" action (M, a pad's back button, as bound) or its touch button shows and hides the tasks the hub's people offer, each
 /// with its reward, the ones already heard marked, while neither the weapon nor the pause panel is open.
 /// </summary>
 public sealed class Taskpanel : Component
@@ -27,12 +27,9 @@ public sealed class Taskpanel : Component
     /// <summary>Shown when no one has offered anything yet.</summary>
     public LanguageText? emptyText;
 
-    public KeyCode key = KeyCode.M;
-
-    public GamepadButton padButton = GamepadButton.Select;
-
     private readonly StringBuilder _text = new();
     private readonly List<NpcManager> _people = new();
+    private Map? _map;
 
     public void Toggle()
     {
@@ -53,6 +50,8 @@ public sealed class Taskpanel : Component
 
     protected override void Awake()
     {
+        _map = new Map(this);
+        _map.Player.Tasks.Enable();
         toggleButton?.OnClick.AddListener(Toggle);
         obj?.SetActive(false);
     }
@@ -61,8 +60,7 @@ public sealed class Taskpanel : Component
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.GetKeyDown(key) || MissionList.PadDown(input, padButton))
+        if (_map is not null && Keybindings.instance is not { Capturing: true } && _map.Player.Tasks.WasPressedThisFrame())
         {
             Toggle();
         }

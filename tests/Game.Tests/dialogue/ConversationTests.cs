@@ -24,7 +24,9 @@ public sealed class ConversationTests(SharedContent content) : IClassFixture<Sha
         {
             rig.Tap(KeyCode.Space);
             rig.Typed();
-            Assert.Equal((line, task.dialogs[line].dialogs!.Pick(0)), (box.i, box.dialogText.Value));
+            // A line that names controls names them as bound.
+            var words = task.dialogs[line].dialogs!.Pick(0).Replace("{Tasks}", "M").Replace("{Missions}", "L");
+            Assert.Equal((line, words), (box.i, box.dialogText.Value));
             Assert.Equal(task.dialogs[line].SelfDialog ? "You" : "Bess", box.nameText!.Value);
         }
 
