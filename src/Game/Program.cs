@@ -22,11 +22,18 @@ public static class Program
         }
 
         var options = parsed.Options;
-        var first = options.Scene ?? GameScenes.First;
+        var scenes = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var first = options.Sandbox ? Sandbox.BuildIndex : options.Scene ?? GameScenes.HomeMenu;
+
         // Checked before anything opens: a bad start must not rotate the previous log away.
-        if (!GameScenes.Contains(first))
+        if (!options.Sandbox && !scenes.Contains(first))
         {
-            Console.Error.WriteLine($"There is no scene {first}.");
+            Console.Error.WriteLine($"There is no scene {first}: {scenes.Describe()}.");
+            if (scenes.Problem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+            }
+
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
@@ -52,11 +59,26 @@ public static class Program
             // A run that saves a picture reads no devices: the same frames must give the same picture.
             InputSource = options.Headless || options.Screenshot is not null ? null : new MonoGameInputSource(),
         });
-        GameScenes.Register(world);
+        world.SetService(scenes);
+        if (scenes.Problem is { } listProblem)
+        {
+            Log.Error(listProblem);
+        }
+
+        if (options.Sandbox)
+        {
+            Sandbox.Register(world);
+        }
+        else
+        {
+            GameScenes.Register(world);
+        }
+
         using var quitSignals = QuitSignals.Listen(world);
         SafeFile.RemoveStaleTemporaryFiles(paths.DataFolder);
         Log.Info($"Deepwake starting: scene {first}, seed {world.Random.Seed}, data in {paths.DataFolder}");
         GameContent.Load(world);
+        GameSettings.Apply(world);
 
         // F3 shows the colliders, contacts and casts in every scene, F2 the frame figures; F4 sets off a blast at the cursor.
         HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
@@ -83,7 +105,9 @@ public static class Program
     {
         using var host = new MonoGameHost(world, new MonoGameHostOptions
         {
-            FullScreen = options.Window == WindowMode.Fullscreen,
+            // The command line wins over the stored switch.
+            FullScreen = options.Window == WindowMode.Fullscreen
+                || (options.Window == WindowMode.Default && GameSettings.IsOn(world, GameSettings.FullScreenKey)),
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 0,
             FixedFrameSeconds = options.Screenshot is not null ? ReproducibleFrame : null,

@@ -16,7 +16,7 @@ public sealed class ProgramTests : IDisposable
     public void Dispose() => _root.Delete(recursive: true);
 
     [Theory]
-    [InlineData("--scene 1 --headless --frames 1", 2, "There is no scene 1.")]
+    [InlineData("--scene 9 --headless --frames 1", 2, "There is no scene 9: the build list has 0 Home menu, 1 Hub")]
     [InlineData("--windowed", 1, MonoGameHost.NoDisplayMessage)]
     public void A_start_refused_at_once_leaves_the_previous_logs_as_they_were(string arguments, int exitCode, string message)
     {

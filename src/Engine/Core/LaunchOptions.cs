@@ -45,7 +45,7 @@ public sealed record LaunchOptions
 {
     /// <summary>The one-line usage summary.</summary>
     public const string Usage =
-        "Usage: deepwake [--scene N] [--seed N] [--data-dir DIR] [--windowed | --fullscreen] " +
+        "Usage: deepwake [--scene N | --sandbox] [--seed N] [--data-dir DIR] [--windowed | --fullscreen] " +
         "[--headless --frames N] [--screenshot FILE --frames N] [--stats] [--help]";
 
     /// <summary>The usage line followed by a description of each option.</summary>
@@ -54,8 +54,9 @@ public sealed record LaunchOptions
 
         A top-down action game: a pirate diver on a sea floor that grows anew every run.
 
-          --scene N          start at scene N: 0 the developer sandbox (the default),
-                             2 the generated sea-floor level
+          --scene N          start at scene N of the build list: 0 the home menu (the default),
+                             1 the hub, 2 on the levels, then the credits
+          --sandbox          open the developer sandbox (the engine's test bench), outside the build list
           --seed N           seed the run's random numbers with N (any integer)
           --data-dir DIR     keep settings in DIR/config and saves and logs in DIR/data
           --windowed         open in a window
@@ -68,11 +69,14 @@ public sealed record LaunchOptions
 
         A window needs a display (DISPLAY or WAYLAND_DISPLAY). Ctrl+C or SIGTERM quits as closing
         the window does, saving the settings. Exit codes: 0 done, 1 no display or no screenshot
-        saved, 2 a bad command line or scene.
+        saved, 2 a bad command line or a scene not in the build list.
         """;
 
     /// <summary>Build index of the first scene, or null for the game's first scene.</summary>
     public int? Scene { get; init; }
+
+    /// <summary>Open the developer sandbox instead of a scene of the build list.</summary>
+    public bool Sandbox { get; init; }
 
     /// <summary>Seed of the run's random numbers, or null for a fresh one.</summary>
     public int? Seed { get; init; }
@@ -133,6 +137,9 @@ public sealed record LaunchOptions
                     continue;
                 case "--stats":
                     options = options with { Stats = true };
+                    continue;
+                case "--sandbox":
+                    options = options with { Sandbox = true };
                     continue;
                 case "--scene" or "--seed" or "--data-dir" or "--frames" or "--screenshot":
                     break;
@@ -202,6 +209,11 @@ public sealed record LaunchOptions
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
         {
             return "--windowed and --fullscreen cannot be used together.";
+        }
+
+        if (options.Sandbox && options.Scene is not null)
+        {
+            return "--sandbox and --scene cannot be used together: the sandbox is no scene of the build list.";
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -93,6 +93,9 @@ public sealed class InputService
     /// <summary>True in the frame the key went up.</summary>
     public bool GetKeyUp(KeyCode key) => !IsDown(_current, key) && IsDown(_previous, key);
 
+    /// <summary>True in the frame any key, mouse button or pad button went down, or a finger touched the screen.</summary>
+    public bool AnyKeyDown => _current.PressedSince(_previous);
+
     /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle, 3 back, 4 forward) is held.</summary>
     public bool GetMouseButton(int button) => MouseDown(_current, button);
 

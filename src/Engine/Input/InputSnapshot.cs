@@ -179,6 +179,41 @@ public sealed class InputSnapshot
 
     internal Span<Touch> TouchesMutable => _touches.AsSpan(0, TouchCount);
 
+    /// <summary>True when a key, mouse button or pad button is down here that was up in <paramref name="previous"/>, or a finger touched down.</summary>
+    internal bool PressedSince(InputSnapshot previous)
+    {
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i] && !previous._keys[i])
+            {
+                return true;
+            }
+        }
+
+        if ((MouseButtons & ~previous.MouseButtons) != 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < Gamepads.Length; i++)
+        {
+            if ((Gamepads[i].Buttons & ~previous.Gamepads[i].Buttons) != 0)
+            {
+                return true;
+            }
+        }
+
+        foreach (var touch in Touches)
+        {
+            if (touch.Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Resets everything to "nothing connected, nothing pressed".</summary>
     public void Clear()
     {

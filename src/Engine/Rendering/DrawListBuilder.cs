@@ -192,6 +192,33 @@ public sealed class DrawListBuilder
         }
     }
 
+    /// <summary>How many of the sorted quads lie on layers before <paramref name="layerIndex"/> (they come first).</summary>
+    public int CountBelowLayer(int layerIndex)
+    {
+        // Sorted keys rise with the layer in their top byte: find the first at or past it.
+        if (layerIndex >= 256)
+        {
+            return _count;
+        }
+
+        var limit = (ulong)Math.Max(0, layerIndex) << LayerShift;
+        int lo = 0, hi = _count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_keys[mid] < limit)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     private void Grow()
     {
         var size = _items.Length * 2;

@@ -89,5 +89,17 @@ public sealed class OverlayCanvas
         }
     }
 
+    /// <summary>Adds quads already placed on the canvas (world layers drawn over the other overlays).</summary>
+    internal void Add(ReadOnlySpan<SpriteDraw> draws)
+    {
+        if (_count + draws.Length > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(_items.Length * 2, _count + draws.Length));
+        }
+
+        draws.CopyTo(_items.AsSpan(_count));
+        _count += draws.Length;
+    }
+
     internal void Begin() => _count = 0;
 }

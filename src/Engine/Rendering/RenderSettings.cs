@@ -31,6 +31,12 @@ public sealed class RenderSettings
 
     public SortingLayers SortingLayers { get; init; } = new([SortingLayers.DefaultName]);
 
+    /// <summary>
+    /// Position of the first sorting layer drawn over the overlays (the user interface), or -1 when every layer
+    /// is drawn under them: a cover that must hide the whole screen lives on such a layer.
+    /// </summary>
+    public int FirstLayerOverOverlay { get; init; } = -1;
+
     /// <summary>Named materials beyond the built-in Default, Flash and Additive.</summary>
     public IReadOnlyDictionary<string, Material> Materials { get; init; } = new Dictionary<string, Material>();
 
@@ -42,6 +48,7 @@ public sealed class RenderSettings
         var layers = Read(Path.Combine(folder, "sorting-layers.json"), RenderingJson.Default.SortingLayersFile);
         var materials = Read(Path.Combine(folder, "materials.json"), RenderingJson.Default.MaterialsFile);
 
+        var sortingLayers = layers?.Layers is { Count: > 0 } names ? LayersOr(names) : defaults.SortingLayers;
         var settings = new RenderSettings
         {
             VirtualWidth = Positive(display?.VirtualWidth, defaults.VirtualWidth, "virtualWidth"),
@@ -51,7 +58,8 @@ public sealed class RenderSettings
             PixelsPerUnit = Positive(display?.PixelsPerUnit, defaults.PixelsPerUnit, "pixelsPerUnit"),
             PixelPerfect = display?.PixelPerfect ?? defaults.PixelPerfect,
             Background = ColourOr(display?.Background, defaults.Background, "background"),
-            SortingLayers = layers?.Layers is { Count: > 0 } names ? LayersOr(names) : defaults.SortingLayers,
+            SortingLayers = sortingLayers,
+            FirstLayerOverOverlay = LayerOverOverlay(sortingLayers, layers?.OverOverlay),
             Materials = MaterialsFrom(materials),
         };
         return settings;
@@ -124,6 +132,22 @@ public sealed class RenderSettings
         }
     }
 
+    private static int LayerOverOverlay(SortingLayers layers, string? name)
+    {
+        if (name is null)
+        {
+            return -1;
+        }
+
+        var index = layers.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Warning($"Rendering setting overOverlay: there is no sorting layer '{name}'; every layer is drawn under the overlays.");
+        }
+
+        return index;
+    }
+
     private static Dictionary<string, Material> MaterialsFrom(MaterialsFile? file)
     {
         var result = new Dictionary<string, Material>(StringComparer.Ordinal);
@@ -169,6 +193,8 @@ internal sealed class DisplayFile
 internal sealed class SortingLayersFile
 {
     public List<string>? Layers { get; set; }
+
+    public string? OverOverlay { get; set; }
 }
 
 internal sealed class MaterialsFile

@@ -10,6 +10,9 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     /// <summary>Order of the drawing system within <see cref="FramePhase.Draw"/>.</summary>
     public const int DrawOrder = 0;
 
+    /// <summary>Where the layers drawn over the overlays (<see cref="RenderSettings.FirstLayerOverOverlay"/>) go among the overlays: above the UI, under debug views.</summary>
+    public const int LayersOverOverlayOrder = 500;
+
     private readonly SlotList<Renderer> _renderers = new(static (r, s) => r.RenderSlot = s, static r => r.RenderSlot);
     private readonly SlotList<Camera> _cameras = new(static (c, s) => c.CameraSlot = s, static c => c.CameraSlot);
     private readonly List<(int Order, IOverlayRenderer Overlay)> _overlays = new();
@@ -69,7 +72,7 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     /// <summary>Enabled renderers.</summary>
     public int RendererCount => _renderers.Count;
 
-    /// <summary>The world quads of the last frame, back to front.</summary>
+    /// <summary>The world quads of the last frame, back to front (those of the layers over the overlays included).</summary>
     public ReadOnlySpan<SpriteDraw> DrawList => _builder.Sorted;
 
     /// <summary>Quads left out of the last frame because they were outside the view.</summary>
@@ -159,13 +162,23 @@ public sealed class RenderWorld : IWorldService<RenderWorld>, IFrameSystem
     {
         var camera = MainCamera;
         BuildWorld(camera);
+        var sorted = _builder.Sorted;
+        var under = Settings.FirstLayerOverOverlay < 0 ? sorted.Length : _builder.CountBelowLayer(Settings.FirstLayerOverOverlay);
+        var over = sorted[under..];
         _overlay.Begin();
         for (var i = 0; i < _overlays.Count; i++)
         {
+            if (_overlays[i].Order >= LayersOverOverlayOrder && !over.IsEmpty)
+            {
+                _overlay.Add(over);
+                over = default;
+            }
+
             _overlays[i].Overlay.DrawOverlay(_overlay);
         }
 
-        Backend?.Render(new RenderFrame(camera?.BackgroundColor ?? Settings.Background, Letterbox, _builder.Sorted, _overlay.Items));
+        _overlay.Add(over);
+        Backend?.Render(new RenderFrame(camera?.BackgroundColor ?? Settings.Background, Letterbox, sorted[..under], _overlay.Items));
     }
 
     internal void Add(Renderer renderer) => _renderers.Add(renderer);

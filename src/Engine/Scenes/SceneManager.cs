@@ -32,6 +32,9 @@ public sealed class SceneLoadOperation
 
     internal int RequestFrame { get; init; }
 
+    // When it was asked for, for the activation's log line.
+    internal long RequestedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
     internal void Finish()
     {
         Progress = 1f;
@@ -133,7 +136,7 @@ public sealed class SceneManager
             }
 
             _pending.RemoveAt(0);
-            LoadNow(_byIndex[op.BuildIndex]);
+            LoadNow(_byIndex[op.BuildIndex], op.RequestedAt);
             op.Finish();
         }
     }
@@ -159,7 +162,7 @@ public sealed class SceneManager
         }
         else
         {
-            LoadNow(entry.Value);
+            LoadNow(entry.Value, System.Diagnostics.Stopwatch.GetTimestamp());
         }
     }
 
@@ -195,12 +198,12 @@ public sealed class SceneManager
     }
 
     // A load run from outside a frame is the world's turn on the thread too, so builders and hooks see it as current.
-    private void LoadNow(Entry entry)
+    private void LoadNow(Entry entry, long requestedAt)
     {
         var outer = _world.BeginTurn();
         try
         {
-            BuildAndWake(entry);
+            BuildAndWake(entry, requestedAt);
         }
         finally
         {
@@ -208,7 +211,7 @@ public sealed class SceneManager
         }
     }
 
-    private void BuildAndWake(Entry entry)
+    private void BuildAndWake(Entry entry, long requestedAt)
     {
         if (_loading)
         {
@@ -246,6 +249,8 @@ public sealed class SceneManager
             _loading = false;
         }
 
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(requestedAt).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant($"Scene {entry.BuildIndex} \"{entry.Name}\" active after {ms:0} ms"));
         SceneLoaded?.Invoke(ActiveScene);
     }
 

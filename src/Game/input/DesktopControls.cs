@@ -8,7 +8,8 @@ namespace Deepwake.Game;
 /// <summary>
 /// Keyboard, mouse and gamepad play through the touch controls: the "Movement" and "Mouse" actions feed the
 /// movement and aim sticks, the cursor follows the mouse pointer once the mouse moves (until the aim stick is
-/// used), and "Dive", "WeaponPanel" and "WeaponSwitch" dive, toggle the weapon panel and take the next weapon.
+/// used), and "Dive", "WeaponPanel", "WeaponSwitch" and "Pause" dive, toggle the weapon panel, take the next
+/// weapon and toggle the pause panel. Play input does nothing while a panel holds the game.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -75,10 +76,17 @@ public sealed class DesktopControls : Component
         }
 
         var actions = _map.Player;
-        var playing = Time.TimeScale > 0f;
-        if (actions.WeaponPanel.WasPressedThisFrame() && UIEditor.instance.IsAlive())
+        var playing = Playing();
+        if (UIEditor.instance is { } ui)
         {
-            UIEditor.instance.TabMenu();
+            if (actions.Pause.WasPressedThisFrame())
+            {
+                ui.esc();
+            }
+            else if (actions.WeaponPanel.WasPressedThisFrame())
+            {
+                ui.TabMenu();
+            }
         }
 
         if (playing && actions.Dive.WasPressedThisFrame() && Find(ref _player, ref _playerMiss) is { } player)
@@ -91,11 +99,13 @@ public sealed class DesktopControls : Component
 
     private void OnWeaponSwitch(InputActionContext context)
     {
-        if (Time.TimeScale > 0f && context.ReadFloat() != 0f && Find(ref _wheel, ref _wheelMiss) is { } wheel)
+        if (Playing() && context.ReadFloat() != 0f && Find(ref _wheel, ref _wheelMiss) is { } wheel)
         {
             wheel.Whell();
         }
     }
+
+    private bool Playing() => Time.TimeScale > 0f && UIEditor.instance is not { HoldsGame: true };
 
     private void Aim()
     {

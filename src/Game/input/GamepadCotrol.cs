@@ -86,6 +86,22 @@ public sealed class GamepadCotrol : Component
         }
     }
 
-    // The watcher outlives scenes; each new scene brings its own reactions.
-    private void OnSceneLoaded(Scene scene) => events = World.FindObjectOfType<onGamepadEvent>();
+    // The watcher outlives scenes; each new scene brings its own reactions, told at once what is connected.
+    private void OnSceneLoaded(Scene scene)
+    {
+        events = World.FindObjectOfType<onGamepadEvent>();
+        if (Events is not { } reactions)
+        {
+            return;
+        }
+
+        if (GamepadEnable)
+        {
+            reactions.OnGamepadConnected.Invoke();
+        }
+        else
+        {
+            reactions.OnGamepadDisconnect.Invoke();
+        }
+    }
 }

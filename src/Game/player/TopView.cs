@@ -8,7 +8,8 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// The weapon panel: while it is open (and the game stands still) the movement input flips through the carried
-/// weapons page by page, in real time, and the confirm input takes the weapon shown into the hand.
+/// weapons page by page, in real time, and the confirm input takes the weapon shown into the hand. It opens on the
+/// weapon in hand. Touch and mouse players flip with the arrow buttons and take the weapon by pressing its picture.
 /// </summary>
 public sealed class TopView : Component
 {
@@ -50,6 +51,15 @@ public sealed class TopView : Component
 
     public Map? map;
 
+    /// <summary>Flips to the page before.</summary>
+    public Button? leftArrow;
+
+    /// <summary>Flips to the page after.</summary>
+    public Button? rightArrow;
+
+    /// <summary>Takes the weapon shown.</summary>
+    public Button? pictureButton;
+
     private StatsClass? _holder;
     private SmallTile? _label;
     private int _playerMiss;
@@ -63,10 +73,37 @@ public sealed class TopView : Component
             holder.primary = weapon;
         }
 
-        if (UIEditor.instance.IsAlive())
+        if (UIEditor.instance is { isOpen: true } ui)
         {
-            UIEditor.instance.TabMenu();
+            ui.TabMenu();
         }
+    }
+
+    /// <summary>Starts the flip to the page before, as pushing right does.</summary>
+    public void FlipLeft()
+    {
+        if (canSwitch)
+        {
+            Play(clip);
+            StartSequence(Flip(-1, LeftHash));
+        }
+    }
+
+    /// <summary>Starts the flip to the page after, as pushing left does.</summary>
+    public void FlipRight()
+    {
+        if (canSwitch)
+        {
+            Play(clip);
+            StartSequence(Flip(1, RightHash));
+        }
+    }
+
+    /// <summary>Shows the page at <paramref name="index"/> at once (the carousel turned).</summary>
+    public void ShowPageAt(int index)
+    {
+        CurrentPage = index;
+        ShowPage();
     }
 
     protected override void Awake()
@@ -74,6 +111,9 @@ public sealed class TopView : Component
         map = new Map(this);
         map.Player.Enable();
         map.Player.Enter.Performed += getwep;
+        leftArrow?.OnClick.AddListener(FlipLeft);
+        rightArrow?.OnClick.AddListener(FlipRight);
+        pictureButton?.OnClick.AddListener(TakeShown);
     }
 
     protected override void Start() => Ready();
@@ -81,6 +121,11 @@ public sealed class TopView : Component
     protected override void OnEnable()
     {
         Ready();
+        if (Holder() is { primary: { } inHand } holder && holder.Envantory.IndexOf(inHand) is var page and >= 0)
+        {
+            CurrentPage = page;
+        }
+
         ShowPage();
     }
 
@@ -90,6 +135,10 @@ public sealed class TopView : Component
         {
             map.Player.Enter.Performed -= getwep;
         }
+
+        leftArrow?.OnClick.RemoveListener(FlipLeft);
+        rightArrow?.OnClick.RemoveListener(FlipRight);
+        pictureButton?.OnClick.RemoveListener(TakeShown);
     }
 
     protected override void Update()
@@ -110,16 +159,14 @@ public sealed class TopView : Component
         }
 
         var x = map.Player.Movement.ReadVector2().X;
-        if (x > FlipThreshold && canSwitch)
+        if (x > FlipThreshold)
         {
-            Play(clip);
-            StartSequence(Flip(-1, LeftHash));
+            FlipLeft();
         }
 
-        if (x < -FlipThreshold && canSwitch)
+        if (x < -FlipThreshold)
         {
-            Play(clip);
-            StartSequence(Flip(1, RightHash));
+            FlipRight();
         }
     }
 
@@ -144,9 +191,14 @@ public sealed class TopView : Component
     {
         if (context.ReadValueAsButton() && SceneObject.ActiveInHierarchy)
         {
-            Play(select);
-            GetWeapon();
+            TakeShown();
         }
+    }
+
+    private void TakeShown()
+    {
+        Play(select);
+        GetWeapon();
     }
 
     private void Ready()

@@ -1,38 +1,40 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Content;
 
 namespace Deepwake.Game.Scenes;
 
-/// <summary>The game's scenes by build index.</summary>
+/// <summary>The game's scenes: the build list's scenes registered by index, each built from its prefab.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a plain start opens.</summary>
-    public const int First = Sandbox.BuildIndex;
+    /// <summary>The home menu; a plain start opens it.</summary>
+    public const int HomeMenu = 0;
 
-    private static readonly (int BuildIndex, Action<World> Register)[] All =
-    [
-        (Sandbox.BuildIndex, Sandbox.Register),
-        (SeaFloorLevel.BuildIndex, SeaFloorLevel.Register),
-    ];
+    /// <summary>The hub.</summary>
+    public const int Hub = 1;
 
+    /// <summary>The first level of the chain.</summary>
+    public const int FirstLevel = 2;
+
+    /// <summary>Registers every scene of the world's build list (<see cref="SceneList"/>).</summary>
     public static void Register(World world)
     {
-        foreach (var scene in All)
+        var list = world.GetService<SceneList>();
+        foreach (var scene in list.Scenes)
         {
-            scene.Register(world);
+            var prefab = scene.Prefab;
+            world.Scenes.Register(scene.BuildIndex, scene.Name, w => Build(w, prefab));
         }
     }
 
-    /// <summary>Whether <see cref="Register"/> adds a scene with this build index (known before any world exists).</summary>
-    public static bool Contains(int buildIndex)
+    /// <summary>Builds a scene from its prefab: the prefab's copy and the roots it names.</summary>
+    public static void Build(World world, string prefab)
     {
-        foreach (var scene in All)
+        if (!world.GetService<PrefabLibrary>().TryGet(prefab, out var main))
         {
-            if (scene.BuildIndex == buildIndex)
-            {
-                return true;
-            }
+            Log.Error($"The scene's prefab '{prefab}' is missing; the scene is empty.");
+            return;
         }
 
-        return false;
+        SceneRoots.Place(world, main);
     }
 }

@@ -8,7 +8,8 @@ namespace Deepwake.Game.Scenes;
 /// <summary>A small demo scene: a tiled seabed with water, rocks, crates, kelp, the diver with a label and a wake, a spinning coin, glows, a laser, bubbles, sparks and a physics room.</summary>
 internal static class Sandbox
 {
-    public const int BuildIndex = 0;
+    /// <summary>Outside the build list: only --sandbox opens it.</summary>
+    public const int BuildIndex = 1000;
     public const string Name = "Sandbox";
 
     public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);

@@ -1,6 +1,3 @@
-using Deepwake.Engine;
-using Deepwake.Engine.Content;
-
 namespace Deepwake.Game.Scenes;
 
 /// <summary>
@@ -10,22 +7,9 @@ namespace Deepwake.Game.Scenes;
 /// </summary>
 internal static class SeaFloorLevel
 {
-    public const int BuildIndex = 2;
-    public const string Name = "Sea floor";
+    /// <summary>The first level of the build list is made of it.</summary>
+    public const int BuildIndex = GameScenes.FirstLevel;
 
     /// <summary>The prefab the scene is made of.</summary>
     public const string Prefab = "sea_floor_level";
-
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
-
-    public static void Build(World world)
-    {
-        if (!world.GetService<PrefabLibrary>().TryGet(Prefab, out var level))
-        {
-            Log.Error($"The level prefab '{Prefab}' is missing; the scene is empty.");
-            return;
-        }
-
-        SceneRoots.Place(world, level);
-    }
 }

@@ -13,6 +13,7 @@ public class LaunchOptionsTests
         { "--frames 0 --headless --seed 1", new LaunchOptions { Headless = true, Frames = 0, Seed = 1 } },
         { "--screenshot shot.png --frames 5 --windowed", new LaunchOptions { Screenshot = "shot.png", Frames = 5, Window = WindowMode.Windowed } },
         { "--headless --frames 60 --stats", new LaunchOptions { Headless = true, Frames = 60, Stats = true } },
+        { "--sandbox --seed 4", new LaunchOptions { Sandbox = true, Seed = 4 } },
     };
 
     [Theory]
@@ -56,6 +57,7 @@ public class LaunchOptionsTests
     [InlineData("--seed 2147483648", "--seed needs a whole number")]
     [InlineData("--scene 1 --scene 2", "--scene is given more than once")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
+    [InlineData("--sandbox --scene 2", "--sandbox and --scene cannot be used together")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--frames 10", "--frames goes with --headless or --screenshot")]

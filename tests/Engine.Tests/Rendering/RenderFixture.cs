@@ -8,13 +8,14 @@ internal sealed class RenderFixture : IDisposable
 {
     private readonly List<string> _names = new();
 
-    public RenderFixture(bool pixelPerfect = false)
+    public RenderFixture(bool pixelPerfect = false, int firstLayerOverOverlay = -1)
     {
         World = TestWorlds.Create();
         Render = RenderWorld.Install(World, new RenderSettings
         {
             PixelPerfect = pixelPerfect,
             SortingLayers = new SortingLayers(["Back", "Default", "Front"]),
+            FirstLayerOverOverlay = firstLayerOverOverlay,
         });
         Render.Backend = Backend;
         Render.SetWindowSize(1280, 720);

@@ -174,6 +174,23 @@ public sealed class RenderPipelineTests
     }
 
     [Fact]
+    public void Layers_over_the_overlay_draw_above_the_ui_and_under_the_debug_views()
+    {
+        using var f = new RenderFixture(firstLayerOverOverlay: 2);
+        f.AddSprite("cover", Vector2.Zero, "Front", order: 5);
+        f.AddSprite("floor", Vector2.Zero, "Back");
+        var sprite = f.MakeSprite(2, 2, Vector2.Zero);
+        f.Render.AddOverlay(new Overlay(c => c.DrawSprite(sprite, Vector2.Zero, Color.Red)), order: RenderWorld.LayersOverOverlayOrder + 1);
+        f.Render.AddOverlay(new Overlay(c => c.DrawSprite(sprite, Vector2.Zero, Color.Blue)), order: 0);
+
+        Assert.Equal(["floor"], f.DrawnNames());
+        Assert.Equal(3, f.Backend.Overlay.Count);
+        Assert.Equal(Color.Blue, f.Backend.Overlay[0].Color);
+        Assert.Equal(4, f.Backend.Overlay[1].Source.Width);
+        Assert.Equal(Color.Red, f.Backend.Overlay[2].Color);
+    }
+
+    [Fact]
     public void Without_a_camera_nothing_is_drawn_and_one_warning_says_why()
     {
         using var log = Log.Capture();

@@ -104,12 +104,7 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
     {
         using var rig = new PlayerRig(content);
         var watcher = GamepadCotrol.instance!;
-        rig.World.Scenes.Register(5, "Next", world =>
-        {
-            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
-            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
-        });
-        rig.World.Scenes.LoadScene(5);
+        LoadNextScene(rig);
         rig.Run(2);
         var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
         var keyHint = hints.Transform.Find("Keyboard hint")!.SceneObject;
@@ -124,6 +119,21 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
     }
 
     [Fact]
+    public void A_scene_loaded_while_a_pad_is_connected_shows_only_the_pad_hint()
+    {
+        using var rig = new PlayerRig(content);
+        rig.Input.PlugGamepad(0, Pad);
+        rig.Run(2);
+
+        LoadNextScene(rig);
+        rig.Run(1);
+
+        var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
+        Assert.False(hints.Transform.Find("Keyboard hint")!.SceneObject.ActiveSelf);
+        Assert.True(hints.obj!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_joystick_that_is_not_a_gamepad_does_not_count()
     {
         using var rig = new PlayerRig(content);
@@ -131,5 +141,16 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
         rig.Run(2);
 
         Assert.False(GamepadCotrol.instance!.GamepadEnable);
+    }
+
+    // A scene with its own controller watcher and play screen.
+    private static void LoadNextScene(PlayerRig rig)
+    {
+        rig.World.Scenes.Register(5, "Next", world =>
+        {
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
+            world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
+        });
+        rig.World.Scenes.LoadScene(5);
     }
 }

@@ -27,7 +27,7 @@ public sealed class MapTests : IDisposable
         Assert.Equal(
             ["Movement", "Shot", "Mouse", "Dive", "İnteract", "Enter", "Pause", "WeaponPanel", "WeaponSwitch", "ItemUse"],
             map.Select(a => a.Name));
-        Assert.Equal(104, map.Bindings.Count);
+        Assert.Equal(108, map.Bindings.Count);
         Assert.Equal(
             ["Keyboard & Mouse", "Xbox360", "XboxController", "Joystick", "PlayStation DualShock", "DualSense"],
             new[] { map.KeyboardMouseScheme, map.Xbox360Scheme, map.XboxControllerScheme, map.JoystickScheme, map.PlayStationDualShockScheme, map.DualSenseScheme }

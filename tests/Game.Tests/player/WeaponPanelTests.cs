@@ -84,13 +84,16 @@ public sealed class WeaponPanelTests(SharedContent content) : IClassFixture<Shar
         Assert.Equal(1f, rig.World.Time.TimeScale);
     }
 
+    // The panel opens on the weapon in hand, whatever page it showed last.
     private PlayerRig OpenOnPage(int page)
     {
         var rig = new PlayerRig(content);
         rig.Stats.Envantory.RemoveAt(3);
-        rig.Panel.CurrentPage = page;
+        rig.Panel.CurrentPage = (page + 1) % 3;
+        rig.Stats.primary = rig.Stats.Envantory[page];
         rig.Tap(KeyCode.Tab);
         Assert.True(rig.Panel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(page, rig.Panel.CurrentPage);
         return rig;
     }
 

@@ -15,7 +15,7 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
         using var log = Log.Capture();
         var keys = new VirtualInputSource();
         using var world = TestWorld.CreateWithContent(content, keys);
-        GameScenes.Register(world);
+        Sandbox.Register(world);
         world.Scenes.LoadScene(Sandbox.BuildIndex);
         world.Run(5);
 
@@ -52,7 +52,7 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
     {
         var keys = new VirtualInputSource();
         using var world = TestWorld.CreateWithContent(content, keys);
-        GameScenes.Register(world);
+        Sandbox.Register(world);
         world.Scenes.LoadScene(Sandbox.BuildIndex);
         world.Run(5);
         var zone = world.Find("Glow zone")!;

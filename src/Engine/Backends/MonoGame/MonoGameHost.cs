@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Deepwake.Engine.Services;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -237,14 +238,17 @@ public sealed class MonoGameHost : IDisposable
     {
         private readonly MonoGameHost _host;
         private readonly RenderWorld _render;
+        private readonly AppWindow _window;
         private Point _windowedSize;
         private bool _resizing;
         private bool _f11WasDown;
+        private bool _shownFirst;
 
         public HostGame(MonoGameHost host)
         {
             _host = host;
             _render = host.World.GetService<RenderWorld>();
+            _window = host.World.GetService<AppWindow>();
             _windowedSize = new Point(host.Options.WindowWidth ?? _render.Settings.WindowWidth, host.Options.WindowHeight ?? _render.Settings.WindowHeight);
             Graphics = new GraphicsDeviceManager(this)
             {
@@ -314,6 +318,12 @@ public sealed class MonoGameHost : IDisposable
             }
 
             _f11WasDown = f11;
+            if (_window.TakeRequest(out var fullScreen))
+            {
+                SetFullScreen(fullScreen);
+            }
+
+            _window.Report(IsActive, Graphics.IsFullScreen);
             _host.Frame(gameTime.ElapsedGameTime.TotalSeconds);
             if (_host.World.QuitRequested)
             {
@@ -330,6 +340,18 @@ public sealed class MonoGameHost : IDisposable
             _host.World.Draw();
             _host.AfterDraw();
             base.Draw(gameTime);
+        }
+
+        // The start-up figure: from the process's start to the first frame on the screen.
+        protected override void EndDraw()
+        {
+            base.EndDraw();
+            if (!_shownFirst)
+            {
+                _shownFirst = true;
+                var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(FormattableString.Invariant($"First frame shown {ms:0} ms after the process started."));
+            }
         }
 
         protected override void UnloadContent()
