@@ -431,7 +431,8 @@ public sealed class gun : Component
         {
             _red = !_red;
             ShowLine(_red ? red : white);
-            _blinkAt = now + _blinkWait;
+            // From when the last wait was due, so the charge lasts its time whatever the frame rate.
+            _blinkAt += _blinkWait;
             return;
         }
 
