@@ -3,7 +3,10 @@ using Deepwake.Engine.Content;
 
 namespace Deepwake.Game;
 
-/// <summary>The game's start-up content load: the engine's libraries, data assets and prefabs, then the weapon catalog.</summary>
+/// <summary>
+/// The game's start-up content load: the engine's libraries, data assets and prefabs, then the weapon catalog and the
+/// bestiary (an enemy kind that cannot be used is reported and left out of the spawn lists).
+/// </summary>
 public static class GameContent
 {
     /// <summary>Loads the content under <paramref name="contentRoot"/> (by default the world's content folder); once per world, before the first scene.</summary>
@@ -11,6 +14,7 @@ public static class GameContent
     {
         var summary = EngineContent.Load(world, contentRoot);
         world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
+        world.GetService<Bestiary>().Check(world.GetService<AssetDatabase>(), summary.Report);
         return summary;
     }
 }
