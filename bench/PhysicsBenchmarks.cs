@@ -5,9 +5,10 @@ using Deepwake.Engine;
 namespace Deepwake.Bench;
 
 /// <summary>
-/// A level-sized physics world: 5,000 wall boxes, 300 bodies pushing around and bouncing off walls, and 2,000
-/// trigger bullets that fly, hit walls and bodies, and are switched off and relaunched as pooled objects are.
-/// One frame holds exactly one physics step, with its fixed updates and contact calls.
+/// A level-sized physics world: 5,000 wall boxes, 300 bodies pushing around and bouncing off walls, and 2,000 to
+/// 20,000 trigger bullets that fly, hit walls and bodies, and are switched off and relaunched as pooled objects are.
+/// One frame holds exactly one physics step, with its fixed updates and contact calls. Side by side: with the game's
+/// collision matrix (bullets never meet bullets) and with bullets meeting bullets, as when the matrix left nothing out.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -16,12 +17,19 @@ public class PhysicsBenchmarks
     private readonly List<Vector2> _floor = new();
     private World _world = null!;
 
+    [Params(2000, 5000, 20000)]
+    public int Bullets { get; set; } = 2000;
+
+    [Params(false, true)]
+    public bool BulletsMeetBullets { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _floor.Clear();
         _world = new World(new WorldOptions { Seed = 7 });
         var layers = _world.GetService<PhysicsLayers>();
+        layers.SetCollision(layers.NameToLayer("Bullet"), layers.NameToLayer("Bullet"), BulletsMeetBullets);
         var random = new Random(7);
 
         // A cave of 150 × 150 cells of 2 units: a border and 5,000 blocks in all; the rest is open floor.
@@ -75,7 +83,7 @@ public class PhysicsBenchmarks
             enemy.AddComponent<Wanderer>().Heading = Mathx.Normalize(new Vector2((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f));
         }
 
-        for (var i = 0; i < 2000; i++)
+        for (var i = 0; i < Bullets; i++)
         {
             var bullet = _world.CreateObject("bullet");
             bullet.Tag = "Bullet";
@@ -102,7 +110,7 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
-    [Benchmark(Description = "Physics step: 5,000 walls, 300 bodies, 2,000 trigger bullets")]
+    [Benchmark(Description = "Physics step: 5,000 walls, 300 bodies, trigger bullets")]
     public void Step() => _world.Tick(0.02);
 
     private static Vector2 RandomFloor(List<Vector2> floor, Random random) => floor[random.Next(floor.Count)];

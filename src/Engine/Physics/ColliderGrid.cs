@@ -25,6 +25,10 @@ internal sealed class ColliderGrid
     private Bounds[] _bounds = new Bounds[256];
     private Slot[] _slots = new Slot[256];
     private int[] _stamps = new int[256];
+
+    // Each slot's layer as a bit, so a search passes over colliders of layers it ignores before reading their bounds
+    // (thousands of bullets share the cells of other bullets they never meet).
+    private int[] _layerBits = new int[256];
     private int _slotCount;
 
     public int ColliderCount { get; private set; }
@@ -44,6 +48,7 @@ internal sealed class ColliderGrid
             slot = NewSlot();
             state.GridSlot = slot;
             _slots[slot] = Slot.Of(collider, range);
+            _layerBits[slot] = 1 << _slots[slot].Layer;
             AddToCells(slot, range);
             ColliderCount++;
         }
@@ -68,6 +73,7 @@ internal sealed class ColliderGrid
 
         RemoveFromCells(slot, _slots[slot].Cells);
         _slots[slot] = default;
+        _layerBits[slot] = 0;
         _freeSlots.Push(slot);
         state.GridSlot = -1;
         ColliderCount--;
@@ -80,6 +86,7 @@ internal sealed class ColliderGrid
         if (slot >= 0)
         {
             _slots[slot] = Slot.Of(collider, _slots[slot].Cells);
+            _layerBits[slot] = 1 << _slots[slot].Layer;
         }
     }
 
@@ -119,16 +126,16 @@ internal sealed class ColliderGrid
         ref readonly var mover = ref _slots[slot];
         var bounds = _bounds[slot];
         var layerMask = layers.CollisionMask(mover.Layer);
+        var layerBits = _layerBits;
         foreach (var s in SlotsIn(mover.Cells))
         {
-            if (!_bounds[s].Overlaps(bounds) || _stamps[s] == stamp)
+            if ((layerMask & layerBits[s]) == 0 || !_bounds[s].Overlaps(bounds) || _stamps[s] == stamp)
             {
                 continue;
             }
 
             ref readonly var other = ref _slots[s];
-            if ((!mover.Trigger && !other.Trigger) || other.Link == mover.Link || (!other.Still && other.Serial < mover.Serial)
-                || (layerMask & (1 << other.Layer)) == 0)
+            if ((!mover.Trigger && !other.Trigger) || other.Link == mover.Link || (!other.Still && other.Serial < mover.Serial))
             {
                 continue;
             }
@@ -160,6 +167,7 @@ internal sealed class ColliderGrid
             Array.Resize(ref _bounds, length);
             Array.Resize(ref _slots, length);
             Array.Resize(ref _stamps, length);
+            Array.Resize(ref _layerBits, length);
             Rehash(length);
         }
 

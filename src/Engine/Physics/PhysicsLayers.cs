@@ -6,6 +6,7 @@ namespace Deepwake.Engine;
 /// Names of the 32 physics layers and which layers collide, loaded from "content/physics/layers.json":
 /// <c>{ "layers": ["Default", "Tile", ...], "ignore": [["Bullet", "Bullet"]] }</c>. A layer's index is its
 /// position in "layers" (empty strings keep a slot free); every pair of layers collides unless listed in "ignore".
+/// Comments and trailing commas are allowed, as in every content file.
 /// </summary>
 public sealed class PhysicsLayers : IWorldService<PhysicsLayers>
 {
@@ -62,7 +63,7 @@ public sealed class PhysicsLayers : IWorldService<PhysicsLayers>
     /// <summary>Reads a table from its JSON text; throws <see cref="FormatException"/> with the reason when it is malformed.</summary>
     public static PhysicsLayers Parse(string json)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("layers", out var names) || names.ValueKind != JsonValueKind.Array)
         {

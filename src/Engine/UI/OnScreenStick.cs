@@ -75,6 +75,9 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
     /// <summary>True while a pointer or a fed value holds the stick.</summary>
     public bool IsHeld => _pointerHeld || _externalHeld;
 
+    /// <summary>True while a pointer (a finger, the mouse) holds the stick, not a fed value.</summary>
+    public bool IsPointerHeld => _pointerHeld;
+
     public UiEvent OnPress { get; } = new();
 
     public UiEvent OnRelease { get; } = new();

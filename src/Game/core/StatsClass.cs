@@ -167,6 +167,7 @@ public sealed class StatsClass : Component
         }
 
         WeaponsData?.Load(World.Paths, World.GetService<WeaponCatalog>());
+        LeaveOutRefused();
     }
 
     protected override void Start()
@@ -203,6 +204,21 @@ public sealed class StatsClass : Component
         if (LevelGen.Current is { GameStarted: true })
         {
             CurrentTime += Time.DeltaTime;
+        }
+    }
+
+    // Weapons whose content cannot be fired (reported at load) are never carried.
+    private void LeaveOutRefused()
+    {
+        var catalog = World.GetService<WeaponCatalog>();
+        Envantory.RemoveAll(catalog.IsRefused);
+        NextLevelWeapons.RemoveAll(catalog.IsRefused);
+        defaultWeapon = catalog.IsRefused(defaultWeapon) ? null : defaultWeapon;
+        seconddefaultWeapon = catalog.IsRefused(seconddefaultWeapon) ? null : seconddefaultWeapon;
+        secondary = catalog.IsRefused(secondary) ? null : secondary;
+        if (catalog.IsRefused(primary))
+        {
+            primary = Envantory.Count > 0 ? Envantory[0] : null;
         }
     }
 

@@ -11,6 +11,7 @@ namespace Deepwake.Game;
 public sealed class WeaponCatalog : IWorldService<WeaponCatalog>
 {
     private readonly Dictionary<string, Weapon> _byId = new(StringComparer.Ordinal);
+    private readonly HashSet<Weapon> _refused = new(ReferenceEqualityComparer.Instance);
 
     public static WeaponCatalog Create(World world) => new();
 
@@ -31,7 +32,23 @@ public sealed class WeaponCatalog : IWorldService<WeaponCatalog>
         }
     }
 
-    public bool TryGet(string id, [NotNullWhen(true)] out Weapon? weapon) => _byId.TryGetValue(id, out weapon);
+    /// <summary>The usable weapon of the id; a refused weapon is not served.</summary>
+    public bool TryGet(string id, [NotNullWhen(true)] out Weapon? weapon)
+    {
+        if (_byId.TryGetValue(id, out weapon) && !_refused.Contains(weapon))
+        {
+            return true;
+        }
+
+        weapon = null;
+        return false;
+    }
+
+    /// <summary>Marks a weapon whose content cannot be fired: it is left out of every inventory.</summary>
+    public void Refuse(Weapon weapon) => _refused.Add(weapon);
+
+    /// <summary>The weapon was refused at content load.</summary>
+    public bool IsRefused(Weapon? weapon) => weapon is not null && _refused.Contains(weapon);
 
     /// <summary>Adds every weapon the content loader registered, each under (and stamped with) its content id.</summary>
     public void AddLoaded(AssetDatabase assets)

@@ -524,7 +524,7 @@ public sealed class EnemyFuntion : Component, IDamage
     }
 
     // An ice projectile freezes what it hits.
-    private static bool IsIce(SceneObject bullet) => false;
+    private static bool IsIce(SceneObject bullet) => bullet.GetComponent<bulletFuntion>() is { function.fireType: Bullet.type.iCE };
 
     private static void Launch(FakeHeightObject body, float upward)
     {

@@ -9,7 +9,9 @@ namespace Deepwake.Game;
 /// Keyboard, mouse and gamepad play through the touch controls: the "Movement" and "Mouse" actions feed the
 /// movement and aim sticks, the cursor follows the mouse pointer once the mouse moves (until the aim stick is
 /// used), and "Dive", "WeaponPanel", "WeaponSwitch" and "Pause" dive, toggle the weapon panel, take the next
-/// weapon and toggle the pause panel. Play input does nothing while a panel holds the game.
+/// weapon and toggle the pause panel. While "Shot" is held (the left mouse button, a pad's right trigger) the weapon
+/// in hand is fired every frame, so the weapon's own rate governs; a mouse press that began on the play screen's
+/// controls is theirs and fires nothing. Play input does nothing while a panel holds the game.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -27,6 +29,8 @@ public sealed class DesktopControls : Component
     private InputService? _input;
     // The cursor follows the mouse pointer rather than the aim stick.
     private bool _pointerAim;
+    // The held left button was pressed over the play screen's controls.
+    private bool _mouseOnUi;
 
     protected override void Awake()
     {
@@ -95,6 +99,7 @@ public sealed class DesktopControls : Component
         }
 
         Aim();
+        Shoot(Playing());
     }
 
     private void OnWeaponSwitch(InputActionContext context)
@@ -102,6 +107,24 @@ public sealed class DesktopControls : Component
         if (Playing() && context.ReadFloat() != 0f && Find(ref _wheel, ref _wheelMiss) is { } wheel)
         {
             wheel.Whell();
+        }
+    }
+
+    private void Shoot(bool playing)
+    {
+        var input = _input!;
+        if (input.GetMouseButtonDown(0))
+        {
+            _mouseOnUi = _events!.IsPointerOverUi;
+        }
+        else if (!input.GetMouseButton(0))
+        {
+            _mouseOnUi = false;
+        }
+
+        if (playing && !_mouseOnUi && _map!.Player.Shot.IsPressed() && WeaponFunctions.instance is { } weapon)
+        {
+            weapon.Fire();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Audio;
 using Deepwake.Engine.UI;
@@ -18,6 +17,7 @@ public sealed class MouseWhell : Component
     public Button? button;
 
     private StatsClass? _holder;
+    private int _playerMiss;
 
     /// <summary>Takes the next carried weapon into the hand; with none carried nothing happens.</summary>
     public void Whell()
@@ -44,8 +44,12 @@ public sealed class MouseWhell : Component
         _holder.primary = weapons[CurrentPage];
         if (AudioManager.instance.IsAlive())
         {
-            AudioManager.instance.PlayClip(clip, Vector2.Zero, 1f, 1f);
+            // At the player: the effects are positional, and the origin is out of earshot over most of a level.
+            var player = World.FindWithTag("Player", ref _playerMiss);
+            AudioManager.instance.PlayClip(clip, player.IsAlive() ? player.Transform.Position2D : Transform.Position2D, 1f, 1f);
         }
+
+        WeaponFunctions.instance?.load();
     }
 
     protected override void Start()

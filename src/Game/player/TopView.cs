@@ -64,7 +64,7 @@ public sealed class TopView : Component
     private SmallTile? _label;
     private int _playerMiss;
 
-    /// <summary>Takes the weapon shown into the hand and closes the panel.</summary>
+    /// <summary>Takes the weapon shown into the hand, closes the panel and dresses the weapon in hand.</summary>
     public void GetWeapon()
     {
         selected = true;
@@ -77,6 +77,8 @@ public sealed class TopView : Component
         {
             ui.TabMenu();
         }
+
+        WeaponFunctions.instance?.load();
     }
 
     /// <summary>Starts the flip to the page before, as pushing right does.</summary>

@@ -2,7 +2,7 @@ using Deepwake.Engine;
 
 namespace Deepwake.Game;
 
-/// <summary>An object that hides itself <see cref="timer"/> seconds after each time it is shown.</summary>
+/// <summary>An object that hides itself <see cref="timer"/> seconds after each time it is shown; projectiles use it as their lifetime.</summary>
 public sealed class Enable : Component
 {
     public float timer = 0.43f;

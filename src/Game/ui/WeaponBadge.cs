@@ -3,11 +3,9 @@ using Deepwake.Engine.UI;
 
 namespace Deepwake.Game;
 
-/// <summary>The HUD's picture and name of the weapon in hand, redrawn when the hand changes.</summary>
+/// <summary>The HUD's name of the weapon in hand, redrawn when the hand changes (its picture is the firing's to set).</summary>
 public sealed class WeaponBadge : Component
 {
-    public Image? image;
-
     public Text? label;
 
     private Weapon? _shown;
@@ -23,16 +21,6 @@ public sealed class WeaponBadge : Component
 
         _drawn = true;
         _shown = weapon;
-        if (image is not null)
-        {
-            image.Sprite = weapon?.FullSprite ?? weapon?.uiSprite;
-            image.Enabled = image.Sprite is not null;
-            if (image.Sprite is not null)
-            {
-                image.SetNativeSize();
-            }
-        }
-
         if (label is not null)
         {
             label.Value = weapon?.weaponName ?? "";

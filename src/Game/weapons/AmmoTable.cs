@@ -16,7 +16,7 @@ public enum AmmoDisplay
     /// <summary>The number of the counter the fire type spends.</summary>
     Counter,
 
-    /// <summary>"Unlimited", in white, never low.</summary>
+    /// <summary>"Unlimited", in white, never low: melee and ice spend nothing.</summary>
     Unlimited,
 
     /// <summary>The text, its colour and the warning stay as they were.</summary>
@@ -47,7 +47,7 @@ public static class AmmoTable
     /// <summary>What the HUD shows for the weapon's fire type.</summary>
     public static AmmoDisplay DisplayFor(Bullet.type fireType) =>
         SpentBy(fireType) is not null ? AmmoDisplay.Counter
-        : fireType == Bullet.type.MELEE ? AmmoDisplay.Unlimited
+        : fireType is Bullet.type.MELEE or Bullet.type.iCE ? AmmoDisplay.Unlimited
         : AmmoDisplay.Unchanged;
 
     /// <summary>The HUD text is white above this count, and red with the "low" warning at or below it.</summary>
@@ -95,4 +95,29 @@ public static class AmmoTable
         AmmoCounter.BoltAmmo => holder.BoltAmmo,
         _ => throw new ArgumentOutOfRangeException(nameof(counter), counter, null),
     };
+
+    /// <summary>Writes a counter of the run state: the plain counter through its clamping property, the others as they are.</summary>
+    public static void Set(StatsClass holder, AmmoCounter counter, int value)
+    {
+        switch (counter)
+        {
+            case AmmoCounter.Ammo:
+                holder.m_Ammo = value;
+                break;
+            case AmmoCounter.ShellAmmo:
+                holder.ShellAmmo = value;
+                break;
+            case AmmoCounter.EnergyAmmo:
+                holder.EnergyAmmo = value;
+                break;
+            case AmmoCounter.ExplosiveAmmo:
+                holder.ExplosiveAmmo = value;
+                break;
+            case AmmoCounter.BoltAmmo:
+                holder.BoltAmmo = value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(counter), counter, null);
+        }
+    }
 }

@@ -45,7 +45,7 @@ public sealed class ControlsTests(SharedContent content) : IClassFixture<SharedC
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(3, 0)]
+    [InlineData(9, 0)]
     [InlineData(2, 3)]
     public void The_next_weapon_is_the_one_after_the_weapon_in_hand_wrapping_round(int inHand, int next)
     {

@@ -8,8 +8,8 @@ using Deepwake.Game.Tests.Core;
 namespace Deepwake.Game.Tests.Player;
 
 /// <summary>
-/// The player on open water, from the game's own prefabs: the run state carrying four weapons, the skill manager,
-/// the play screen, the aim cursor, a camera with the player camera, a pool with the player's entries, and the
+/// The player on open water, from the game's own prefabs: the run state carrying every weapon, the skill and item managers,
+/// the play screen, the aim cursor, a camera with the player camera, a pool with the player's and the weapons' entries, and the
 /// diver itself at <see cref="Start"/>. Input comes from <see cref="Input"/>; frames are 1/60 s.
 /// </summary>
 internal sealed class PlayerRig : IDisposable
@@ -23,8 +23,9 @@ internal sealed class PlayerRig : IDisposable
         var prefabs = World.GetService<PrefabLibrary>();
         var pools = new PoolData();
         pools.Pool.Add(World.GetService<AssetDatabase>().Require<Pools>("player"));
+        pools.Pool.Add(World.GetService<AssetDatabase>().Require<Pools>("weapons"));
         World.CreateObject("Pool").AddComponent(new ObjectPool { data = pools });
-        foreach (var root in new[] { "run_state", "skill_manager", "gamepad_control", "player_hud", "aim_cursor" })
+        foreach (var root in new[] { "run_state", "skill_manager", "item_manager", "gamepad_control", "player_hud", "aim_cursor" })
         {
             prefabs.Instantiate(root);
         }

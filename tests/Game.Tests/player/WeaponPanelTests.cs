@@ -88,7 +88,7 @@ public sealed class WeaponPanelTests(SharedContent content) : IClassFixture<Shar
     private PlayerRig OpenOnPage(int page)
     {
         var rig = new PlayerRig(content);
-        rig.Stats.Envantory.RemoveAt(3);
+        rig.Stats.Envantory.RemoveRange(3, rig.Stats.Envantory.Count - 3);
         rig.Panel.CurrentPage = (page + 1) % 3;
         rig.Stats.primary = rig.Stats.Envantory[page];
         rig.Tap(KeyCode.Tab);

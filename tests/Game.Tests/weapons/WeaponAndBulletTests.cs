@@ -98,7 +98,7 @@ public sealed class WeaponAndBulletTests
 
     [Theory]
     [InlineData(Bullet.type.MELEE, AmmoDisplay.Unlimited)]
-    [InlineData(Bullet.type.iCE, AmmoDisplay.Unchanged)]
+    [InlineData(Bullet.type.iCE, AmmoDisplay.Unlimited)]
     [InlineData((Bullet.type)15, AmmoDisplay.Unchanged)]
     public void Melee_ice_and_unknown_fire_types_spend_nothing(Bullet.type fireType, AmmoDisplay display)
     {

@@ -1,0 +1,157 @@
+using Deepwake.Engine;
+using Deepwake.Engine.Content;
+
+namespace Deepwake.Game;
+
+/// <summary>
+/// Checks of the game's content made once at load, after the engine has read it: no two entries of a pool catalogue
+/// share an id, and every weapon can be fired (a known fire type, pool templates for its projectile, flash and impact,
+/// its pictures). A weapon that cannot is reported once, naming it, and refused: it is left out of every inventory.
+/// </summary>
+public static class ContentChecks
+{
+    // A fault the loader already reported at one of these members leaves the weapon unusable.
+    private static readonly string[] WeaponMembers = ["bullet", "sprite", "FullSprite", "BulletID", "muzzleID"];
+    private static readonly string[] BulletMembers = ["fireType", "muzzleID"];
+
+    /// <summary>Runs both checks; returns the number of faults found.</summary>
+    public static int Run(World world, ContentReport? report = null)
+    {
+        var assets = world.GetService<AssetDatabase>();
+        return CheckPools(assets) + CheckWeapons(assets, world.GetService<WeaponCatalog>(), report);
+    }
+
+    /// <summary>Reports every pool id that two entries of one catalogue share; returns how many.</summary>
+    public static int CheckPools(AssetDatabase assets)
+    {
+        var faults = 0;
+        var seen = new Dictionary<int, (ObjectPoolProperty Entry, Pools Group)>();
+        foreach (var catalogue in assets.All<PoolData>())
+        {
+            seen.Clear();
+            var name = assets.IdOf(catalogue) ?? "?";
+            foreach (var group in catalogue.Pool)
+            {
+                if (group is null)
+                {
+                    continue;
+                }
+
+                foreach (var entry in group.Pool)
+                {
+                    if (entry is null)
+                    {
+                        continue;
+                    }
+
+                    if (!seen.TryAdd(entry.PooledObjID, (entry, group)))
+                    {
+                        var first = seen[entry.PooledObjID];
+                        if (ReferenceEquals(first.Entry, entry))
+                        {
+                            continue;
+                        }
+
+                        faults++;
+                        Log.Error($"Pool catalogue '{name}': id {entry.PooledObjID} is given to both '{first.Entry.Name}' " +
+                            $"({assets.IdOf(first.Group)}) and '{entry.Name}' ({assets.IdOf(group)}); requests get the first.");
+                    }
+                }
+            }
+        }
+
+        return faults;
+    }
+
+    /// <summary>Refuses and reports every weapon that cannot be fired; returns how many.</summary>
+    public static int CheckWeapons(AssetDatabase assets, WeaponCatalog catalog, ContentReport? report = null)
+    {
+        var poolIds = new HashSet<int>();
+        foreach (var group in assets.All<Pools>())
+        {
+            foreach (var entry in group.Pool)
+            {
+                if (entry?.PooledObj is not null)
+                {
+                    poolIds.Add(entry.PooledObjID);
+                }
+            }
+        }
+
+        var refused = 0;
+        var reasons = new List<string>();
+        foreach (var weapon in assets.All<Weapon>())
+        {
+            reasons.Clear();
+            var id = assets.IdOf(weapon) ?? weapon.weaponName;
+            var bullet = weapon.bullet;
+            if (bullet is null)
+            {
+                reasons.Add("it names no bullet");
+            }
+            else if (!Enum.IsDefined(bullet.fireType))
+            {
+                reasons.Add($"its bullet's fire type {(int)bullet.fireType} is unknown");
+            }
+
+            if (weapon.sprite is null || weapon.FullSprite is null)
+            {
+                reasons.Add("a picture is missing");
+            }
+
+            AddMissingId(reasons, poolIds, "projectile", weapon.BulletID);
+            AddMissingId(reasons, poolIds, "muzzle flash", weapon.muzzleID);
+            if (bullet is not null)
+            {
+                AddMissingId(reasons, poolIds, "impact", bullet.muzzleID);
+                if (report is not null && FaultAt(report, assets.IdOf(bullet), BulletMembers) is { } bulletFault)
+                {
+                    reasons.Add($"its bullet has a fault at {bulletFault}");
+                }
+            }
+
+            if (report is not null && FaultAt(report, id, WeaponMembers) is { } fault)
+            {
+                reasons.Add($"it has a fault at {fault}");
+            }
+
+            if (reasons.Count > 0)
+            {
+                refused++;
+                catalog.Refuse(weapon);
+                Log.Error($"Weapon '{id}' is left out of the inventory: {string.Join("; ", reasons)}.");
+            }
+        }
+
+        return refused;
+    }
+
+    private static void AddMissingId(List<string> reasons, HashSet<int> ids, string what, int id)
+    {
+        if (!ids.Contains(id))
+        {
+            reasons.Add($"no pool template has its {what} id {id}");
+        }
+    }
+
+    // The member of the first fault the loader reported in the asset's own file, if it is one that matters.
+    private static string? FaultAt(ContentReport report, string? id, string[] members)
+    {
+        if (id is null)
+        {
+            return null;
+        }
+
+        var file = "/" + id + ".json";
+        foreach (var error in report.Errors)
+        {
+            if (error.Member is { } member && Array.IndexOf(members, member) >= 0
+                && error.File.Replace('\\', '/').EndsWith(file, StringComparison.Ordinal))
+            {
+                return member;
+            }
+        }
+
+        return null;
+    }
+}
