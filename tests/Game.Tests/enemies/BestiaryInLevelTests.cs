@@ -23,4 +23,39 @@ public sealed class BestiaryInLevelTests(SharedContent content) : IClassFixture<
         Assert.All(enemies, e => Assert.True(Vector2.Distance(e.Transform.Position2D, start) > 6f));
         Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(200, 2.5f)]
+    [InlineData(201, 4f)]
+    [InlineData(202, 7f)]
+    [InlineData(203, 8f)]
+    [InlineData(204, 4f)]
+    [InlineData(205, 6f)]
+    [InlineData(206, 4f)]
+    [InlineData(207, 0.6f)]
+    [InlineData(208, 7f)]
+    public void Every_kind_hurts_a_diver_standing_in_front_of_it(int poolId, float distance)
+    {
+        using var log = Log.Capture();
+        using var world = TestWorld.CreateWithContent(content);
+        var assets = world.GetService<Deepwake.Engine.Content.AssetDatabase>();
+        var pool = world.CreateObject("Pool").AddComponent(new ObjectPool { data = assets.Require<PoolData>("sea_floor") });
+        world.CreateObject("Patterns").AddComponent<PatternPool>();
+        world.CreateObject("Flash").AddComponent<FlashDamage>();
+        world.CreateObject("Manager").AddComponent<Manager>();
+        var player = world.CreateObject("Player");
+        player.Tag = "Player";
+        player.Layer = EnemyRig.Layer(world, "Player");
+        player.Transform.Position = new Vector3(distance, 0.3f, 0);
+        player.AddComponent(new Rigidbody { BodyType = BodyType.Kinematic });
+        player.AddComponent(new CircleCollider { Radius = 0.4f });
+        var hearts = player.AddComponent<EnemyRig.Hearts>();
+
+        var enemy = pool.GetPooledObject(poolId)!;
+        enemy.SetActive(true);
+        world.Run(6 * 60);
+
+        Assert.NotEmpty(hearts.Hits);
+        Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
+    }
 }
