@@ -150,4 +150,44 @@ public sealed class EnemyCoreTests
         enemy.Damage(10, null, 0);
         Assert.True(enemy.died);
     }
+
+    [Theory]
+    [InlineData(20, false, 20)]
+    [InlineData(20, true, 30)]
+    [InlineData(15, true, 22)]
+    public void The_drop_skill_raises_the_chance_by_half_for_good(int chance, bool skill, int raised)
+    {
+        using var rig = new EnemyRig();
+        rig.World.CreateObject("Skills").AddComponent(new SkillManager { MoDrop = skill });
+        var drop = rig.World.CreateObject("Enemy").AddComponent(new EnemyDrop { chance = chance });
+
+        drop.Drop();
+
+        Assert.Equal(raised, drop.chance);
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(1, 60)]
+    public void A_drop_is_a_health_kit_more_often_the_more_health_is_missing_and_never_at_full_health(int health, int fewestKits)
+    {
+        using var rig = new EnemyRig();
+        var run = rig.World.CreateObject("Run").AddComponent(new StatsClass { load = false, dontDestroy = false });
+        run.MaxHealth = 4;
+        run.CurrentHealth = health;
+        var (kit, box) = (rig.World.CreateTemplate("Kit"), rig.World.CreateTemplate("Box"));
+        kit.Tag = "Kit";
+        box.Tag = "Box";
+        GunTests.Pool(rig, (Util.m_MedKit, kit), (Util.m_AmmoKit, box));
+        var drop = rig.World.CreateObject("Enemy").AddComponent(new EnemyDrop { chance = 100 });
+
+        for (var i = 0; i < 100; i++)
+        {
+            drop.Drop();
+        }
+
+        var kits = GunTests.Active(rig, "Kit").Count;
+        Assert.Equal(100, kits + GunTests.Active(rig, "Box").Count);
+        Assert.InRange(kits, fewestKits, health == 4 ? 0 : 90);
+    }
 }
