@@ -17,7 +17,7 @@ internal static class EnemyProfile
         return times;
     }
 
-    public static void Run(int enemies)
+    public static int Run(int enemies)
     {
         var b = new EnemyBenchmarks { Enemies = enemies };
         b.Setup();
@@ -47,5 +47,6 @@ internal static class EnemyProfile
         times.Sort();
         Console.WriteLine($"p50 {times[1500]:0.00} p90 {times[2700]:0.00} p99 {times[2970]:0.00} max {times[^1]:0.00} mean {times.Average():0.00}");
         b.Cleanup();
+        return 0;
     }
 }

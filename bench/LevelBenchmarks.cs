@@ -9,11 +9,14 @@ namespace Deepwake.Bench;
 /// <summary>
 /// A whole level start: the sea-floor level grown to about 1,500 walk positions, painted, walled, dressed and
 /// populated, from the scene load to the frame that sets <see cref="LevelGen.GameStarted"/>. Each run gets a fresh
-/// world with the content loaded, so the pool and the tile layers start empty as in the game. One run is one level
-/// start, so the runs are few and long: enough warm-up lets the JIT settle before they are measured.
+/// world with the content loaded, so the pool and the tile layers start empty as in the game. The process runs with
+/// the game's runtime settings. One run is one level start, so the runs are few and long; the code that runs once a
+/// level is compiled for speed only after some twenty of them, so the warm-up is that long. (The game itself starts
+/// from its ahead-of-time images: `--first-level` measures that.)
 /// </summary>
 [MemoryDiagnoser]
-[WarmupCount(8)]
+[GameRuntime]
+[WarmupCount(25)]
 [IterationCount(10)]
 public class LevelBenchmarks
 {
@@ -55,10 +58,10 @@ public class LevelBenchmarks
     public bool Generate() => BuildLevel(_world);
 
     /// <summary>A world with the content loaded and the level, changed by <paramref name="changes"/> (the bigger level when none), ready to load.</summary>
-    internal static World NewWorld(string changes = Bigger)
+    internal static World NewWorld(string changes = Bigger, int seed = 7)
     {
-        var world = new World(new WorldOptions { Seed = 7 });
-        EngineContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var world = new World(new WorldOptions { Seed = seed });
+        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
         var overrides = JsonDocument.Parse(changes).RootElement.Clone();
         world.Scenes.Register(LevelScene, "Big level", w => w.GetService<PrefabLibrary>().Instantiate("sea_floor_level", overrides));
         return world;

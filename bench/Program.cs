@@ -1,9 +1,16 @@
 using BenchmarkDotNet.Running;
+using Deepwake.Bench;
 
-if (args.Length > 0 && args[0] == "profile")
+return args switch
 {
-    Deepwake.Bench.EnemyProfile.Run(int.Parse(args[1]));
-    return;
-}
+    [FirstLevel.Flag, ..] => FirstLevel.Run(args),
+    [FirstLevel.BigChildFlag, ..] => FirstLevel.RunBigChild(args),
+    ["profile", var count] => EnemyProfile.Run(int.Parse(count)),
+    _ => Run(args),
+};
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return 0;
+}

@@ -23,7 +23,8 @@ public static class Program
 
         var options = parsed.Options;
         var scenes = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var first = options.Sandbox ? Sandbox.BuildIndex : options.Scene ?? GameScenes.HomeMenu;
+        // The bot starts in the first level unless told otherwise.
+        var first = options.Sandbox ? Sandbox.BuildIndex : options.Scene ?? (options.Autoplay ? GameScenes.FirstLevel : GameScenes.HomeMenu);
 
         // Checked before anything opens: a bad start must not rotate the previous log away.
         if (!options.Sandbox && !scenes.Contains(first))
@@ -52,12 +53,14 @@ public static class Program
             Log.AddSink(logFile);
         }
 
+        // The bot's pad replaces every device; a run that saves a picture reads no devices either: the same frames
+        // must give the same picture.
+        var botInput = options.Autoplay ? new VirtualInputSource() : null;
         using var world = new World(new WorldOptions
         {
             Seed = options.Seed,
             Paths = paths,
-            // A run that saves a picture reads no devices: the same frames must give the same picture.
-            InputSource = options.Headless || options.Screenshot is not null ? null : new MonoGameInputSource(),
+            InputSource = (IInputSource?)botInput ?? (options.Headless || options.Screenshot is not null ? null : new MonoGameInputSource()),
         });
         world.SetService(scenes);
         if (scenes.Problem is { } listProblem)
@@ -84,6 +87,11 @@ public static class Program
         HotKey.Bind(world, KeyCode.F3, world.GetService<PhysicsDebugView>().Toggle);
         HotKey.Bind(world, KeyCode.F2, world.GetService<FrameStatsView>().Toggle);
         HotKey.Bind(world, KeyCode.F4, () => TestBlast.AtCursor(world));
+        if (botInput is not null)
+        {
+            AutoPlayer.Attach(world, botInput);
+        }
+
         world.Scenes.LoadScene(first);
         var code = options.Headless ? RunHeadless(world, options.Frames ?? 0) : RunWindow(world, options);
         if (options.Stats)

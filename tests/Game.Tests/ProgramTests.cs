@@ -54,6 +54,24 @@ public sealed class ProgramTests : IDisposable
         Assert.False(File.Exists(stale));
     }
 
+    [Fact]
+    public void With_autoplay_a_headless_seeded_level_is_cleared_its_portal_entered_and_the_next_level_started()
+    {
+        using var game = new GameProcess("--scene 2 --seed 5 --autoplay --headless --frames 7200", _root.FullName);
+        game.WaitForExit();
+
+        Assert.Equal(0, game.Process.ExitCode);
+        var lines = game.Output.Split('\n', StringSplitOptions.TrimEntries);
+        var clear = Array.FindIndex(lines, l => l.EndsWith("LEVEL CLEAR", StringComparison.Ordinal));
+        var swallowed = Array.FindIndex(lines, clear + 1, l => l.Contains("The whale swallows the diver: on to scene ", StringComparison.Ordinal));
+        Assert.True(clear >= 0 && swallowed > clear, "the level was not cleared and left by its portal");
+        var next = lines[swallowed].Split("on to scene ")[1].TrimEnd('.');
+        Assert.NotEqual("2", next);
+        Assert.Contains(lines[(swallowed + 1)..], l => l.StartsWith($"[info] Scene {next} ", StringComparison.Ordinal) && l.Contains(" active after ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.DoesNotContain("[error]", game.Errors);
+    }
+
     /// <summary>The game run through the test's own runtime, with no display, its output collected.</summary>
     private sealed class GameProcess : IDisposable
     {

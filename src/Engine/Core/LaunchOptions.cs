@@ -46,7 +46,7 @@ public sealed record LaunchOptions
     /// <summary>The one-line usage summary.</summary>
     public const string Usage =
         "Usage: deepwake [--scene N | --sandbox] [--seed N] [--data-dir DIR] [--windowed | --fullscreen] " +
-        "[--headless --frames N] [--screenshot FILE --frames N] [--stats] [--help]";
+        "[--headless --frames N] [--screenshot FILE --frames N] [--autoplay] [--stats] [--help]";
 
     /// <summary>The usage line followed by a description of each option.</summary>
     public const string Help = Usage + """
@@ -64,6 +64,9 @@ public sealed record LaunchOptions
           --headless         run without a window (needs --frames), then exit
           --frames N         number of frames to run or draw before exiting
           --screenshot FILE  draw --frames N frames in the window, save them as a PNG, then exit
+          --autoplay         a bot plays instead of you (from the first level unless --scene says), with a
+                             virtual pad: it walks the floor to the nearest enemy, fires, dives from shots
+                             and takes the portal; the keyboard, mouse and real pads are not read
           --stats            print the frame figures at exit: frame-time percentiles, collections, bytes per frame
           --help             show this help
 
@@ -98,6 +101,9 @@ public sealed record LaunchOptions
 
     /// <summary>Print the run's frame figures at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>A bot plays in the player's place, through a virtual pad.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Parses the command line. Never throws for user input: problems come back as an error result.</summary>
     public static LaunchParseResult Parse(string[] args)
@@ -140,6 +146,9 @@ public sealed record LaunchOptions
                     continue;
                 case "--sandbox":
                     options = options with { Sandbox = true };
+                    continue;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     continue;
                 case "--scene" or "--seed" or "--data-dir" or "--frames" or "--screenshot":
                     break;
@@ -214,6 +223,11 @@ public sealed record LaunchOptions
         if (options.Sandbox && options.Scene is not null)
         {
             return "--sandbox and --scene cannot be used together: the sandbox is no scene of the build list.";
+        }
+
+        if (options.Sandbox && options.Autoplay)
+        {
+            return "--sandbox and --autoplay cannot be used together: the bot plays the game's scenes.";
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -32,6 +32,13 @@ public sealed class OrderedSet<T> : IReadOnlyList<T>, ICloneRemap
     /// <summary>The item added <paramref name="index"/>-th (from 0) among those still held.</summary>
     public T this[int index] => _items[index];
 
+    /// <summary>Makes room for <paramref name="capacity"/> items in all, so that adding up to that many does not grow the set.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        _items.EnsureCapacity(capacity);
+        _set.EnsureCapacity(capacity);
+    }
+
     /// <summary>Adds the item at the end unless it is already held; true when it was added.</summary>
     public bool Add(T item)
     {

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Deepwake.Engine;
 
 /// <summary>
-/// An ordered list of plane points with a hash of the whole-number cells they round to beside it, so that
+/// An ordered list of plane points with a count of the points in each whole-number cell beside it, so that
 /// <see cref="Contains"/> takes constant time however long the list grows. Two points that round to the same
 /// cell count as the same place, which also forgives the float drift of positions read from transforms.
 /// Copies of a component that holds one get their own list.
@@ -15,7 +15,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     // The cell of each point, beside it, so a removal compares whole numbers rather than rounding every point.
     private readonly List<Vector2Int> _cellOfPoint;
     // Points per cell: the list may hold a place more than once.
-    private readonly Dictionary<Vector2Int, int> _cells;
+    private readonly CellTable _cells;
 
     /// <summary>An empty list.</summary>
     public PointList()
@@ -25,10 +25,15 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 
     /// <summary>An empty list with room for <paramref name="capacity"/> points.</summary>
     public PointList(int capacity)
+        : this(new List<Vector2>(capacity), new List<Vector2Int>(capacity), new CellTable())
     {
-        _points = new List<Vector2>(capacity);
-        _cellOfPoint = new List<Vector2Int>(capacity);
-        _cells = new Dictionary<Vector2Int, int>(capacity);
+    }
+
+    private PointList(List<Vector2> points, List<Vector2Int> cellOfPoint, CellTable cells)
+    {
+        _points = points;
+        _cellOfPoint = cellOfPoint;
+        _cells = cells;
     }
 
     /// <summary>Number of points, duplicates included.</summary>
@@ -40,20 +45,30 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     /// <summary>The whole-number cell a point stands for (each coordinate rounded, halves to even).</summary>
     public static Vector2Int CellOf(Vector2 point) => Vector2Int.RoundToInt(point);
 
+    /// <summary>Makes room for <paramref name="capacity"/> points in all, so that adding up to that many does not grow the list.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        _points.EnsureCapacity(capacity);
+        _cellOfPoint.EnsureCapacity(capacity);
+    }
+
     /// <summary>Appends the point (duplicates are kept, as in a list).</summary>
     public void Add(Vector2 point)
     {
         _points.Add(point);
         var cell = CellOf(point);
         _cellOfPoint.Add(cell);
-        _cells[cell] = _cells.GetValueOrDefault(cell) + 1;
+        _cells.Increment(cell);
     }
 
     /// <summary>Appends the plane part of a point.</summary>
     public void Add(Vector3 point) => Add(new Vector2(point.X, point.Y));
 
     /// <summary>True when some point of the list lies in the same whole-number cell as <paramref name="point"/>.</summary>
-    public bool Contains(Vector2 point) => _cells.ContainsKey(CellOf(point));
+    public bool Contains(Vector2 point) => _cells.Get(CellOf(point)) > 0;
+
+    /// <summary>True when some point of the list lies in <paramref name="cell"/>.</summary>
+    public bool Contains(Vector2Int cell) => _cells.Get(cell) > 0;
 
     /// <summary>True when some point lies in the same cell as the plane part of <paramref name="point"/>.</summary>
     public bool Contains(Vector3 point) => Contains(new Vector2(point.X, point.Y));
@@ -62,7 +77,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
     public bool Remove(Vector2 point)
     {
         var cell = CellOf(point);
-        if (!_cells.TryGetValue(cell, out var count))
+        if (_cells.Get(cell) == 0)
         {
             return false;
         }
@@ -71,15 +86,7 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
         _points.RemoveAt(at);
         _cellOfPoint.RemoveAt(at);
 
-        if (count == 1)
-        {
-            _cells.Remove(cell);
-        }
-        else
-        {
-            _cells[cell] = count - 1;
-        }
-
+        _cells.Decrement(cell);
         return true;
     }
 
@@ -98,14 +105,5 @@ public sealed class PointList : IReadOnlyList<Vector2>, ICloneRemap
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    object ICloneRemap.CloneRemapped(CloneMap map)
-    {
-        var copy = new PointList(_points.Count);
-        foreach (var point in _points)
-        {
-            copy.Add(point);
-        }
-
-        return copy;
-    }
+    object ICloneRemap.CloneRemapped(CloneMap map) => new PointList(new List<Vector2>(_points), new List<Vector2Int>(_cellOfPoint), _cells.Copy());
 }

@@ -254,6 +254,8 @@ public sealed partial class PhysicsWorld
         state.Link = link;
         state.Serial = ++_serial;
         link.Colliders.Add(collider);
+        // The shape is taken up as it is now; a change made before this needs no second look at the step.
+        state.ShapeDirty = false;
         ComputeLocalShape(collider);
         AddToSimulation(collider);
     }
@@ -345,6 +347,7 @@ public sealed partial class PhysicsWorld
     {
         var state = collider.State;
         var shape = state.Local;
+        var chunk = state.Link!.IsChunk;
         Array.Clear(state.Fixtures);
         state.FixtureCount = 0;
         switch (shape.Count)
@@ -368,7 +371,7 @@ public sealed partial class PhysicsWorld
                 state.Fixtures[state.FixtureCount++] = Circle(shape.V1, shape.Radius, collider);
                 break;
             default:
-                state.Fixtures[state.FixtureCount++] = new AetherFixture(BoxShape(shape)) { Tag = collider };
+                state.Fixtures[state.FixtureCount++] = chunk ? StillBox(shape, collider) : new AetherFixture(BoxShape(shape)) { Tag = collider };
                 break;
         }
 

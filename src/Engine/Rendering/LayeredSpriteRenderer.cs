@@ -1,16 +1,16 @@
 namespace Deepwake.Engine;
 
-/// <summary>One picture of a <see cref="LayeredSpriteRenderer"/>.</summary>
+/// <summary>One picture of a <see cref="LayeredSpriteRenderer"/>. Kept to 16 bytes: every wall block copies a row of them.</summary>
 public struct SpriteLayer
 {
     /// <summary>The picture; null draws nothing.</summary>
     public Sprite? Sprite;
 
     /// <summary>Order within the renderer's sorting layer, added to the renderer's own order.</summary>
-    public int SortingOrder;
+    public short SortingOrder;
 
     /// <summary>Layers of one group are shown and hidden together.</summary>
-    public int Group;
+    public short Group;
 
     /// <summary>Drawn while set.</summary>
     public bool Shown;

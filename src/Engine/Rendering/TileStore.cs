@@ -15,6 +15,10 @@ internal sealed class TileStore : ICloneRemap
     private RectInt _bounds;
     private bool _boundsStale;
 
+    // The chunk reached last: painting and lighting put tiles into neighbouring cells one after another.
+    private long _lastKey;
+    private Chunk? _last;
+
     /// <summary>Cells holding a tile.</summary>
     public int Count { get; private set; }
 
@@ -48,8 +52,7 @@ internal sealed class TileStore : ICloneRemap
         }
     }
 
-    public Tile? Get(Vector2Int cell) =>
-        _chunks.TryGetValue(Key(cell.X >> ChunkShift, cell.Y >> ChunkShift), out var chunk) ? chunk.Tiles[Index(cell)] : null;
+    public Tile? Get(Vector2Int cell) => Find(Key(cell.X >> ChunkShift, cell.Y >> ChunkShift)) is { } chunk ? chunk.Tiles[Index(cell)] : null;
 
     public Chunk? FindChunk(int chunkX, int chunkY) => _chunks.GetValueOrDefault(Key(chunkX, chunkY));
 
@@ -57,13 +60,14 @@ internal sealed class TileStore : ICloneRemap
     {
         int cx = cell.X >> ChunkShift, cy = cell.Y >> ChunkShift;
         var key = Key(cx, cy);
-        if (!_chunks.TryGetValue(key, out var chunk))
+        if (Find(key) is not { } chunk)
         {
             chunk = _spare.Count > 0 ? _spare.Pop() : new Chunk();
             chunk.X = cx;
             chunk.Y = cy;
             _chunks.Add(key, chunk);
             GrowChunkRange(cx, cy);
+            (_lastKey, _last) = (key, chunk);
         }
 
         ref var slot = ref chunk.Tiles[Index(cell)];
@@ -82,7 +86,7 @@ internal sealed class TileStore : ICloneRemap
     public bool Clear(Vector2Int cell)
     {
         var key = Key(cell.X >> ChunkShift, cell.Y >> ChunkShift);
-        if (!_chunks.TryGetValue(key, out var chunk))
+        if (Find(key) is not { } chunk)
         {
             return false;
         }
@@ -100,6 +104,7 @@ internal sealed class TileStore : ICloneRemap
         {
             _chunks.Remove(key);
             _spare.Push(chunk);
+            _last = null;
         }
 
         return true;
@@ -115,6 +120,7 @@ internal sealed class TileStore : ICloneRemap
         }
 
         _chunks.Clear();
+        _last = null;
         Count = 0;
         _bounds = default;
         _boundsStale = false;
@@ -144,6 +150,22 @@ internal sealed class TileStore : ICloneRemap
         }
 
         return copy;
+    }
+
+    private Chunk? Find(long key)
+    {
+        if (_last is not null && key == _lastKey)
+        {
+            return _last;
+        }
+
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            return null;
+        }
+
+        (_lastKey, _last) = (key, chunk);
+        return chunk;
     }
 
     private static long Key(int chunkX, int chunkY) => ((long)chunkX << 32) | (uint)chunkY;

@@ -7,6 +7,7 @@ namespace Deepwake.Game;
 /// Checks of the game's content made once at load, after the engine has read it: no two entries of a pool catalogue
 /// share an id, and every weapon can be fired (a known fire type, pool templates for its projectile, flash and impact,
 /// its pictures). A weapon that cannot is reported once, naming it, and refused: it is left out of every inventory.
+/// Usable items and skills with an unknown key, no picture or no name are reported once each, naming them.
 /// </summary>
 public static class ContentChecks
 {
@@ -18,7 +19,58 @@ public static class ContentChecks
     public static int Run(World world, ContentReport? report = null)
     {
         var assets = world.GetService<AssetDatabase>();
-        return CheckPools(assets) + CheckWeapons(assets, world.GetService<WeaponCatalog>(), report);
+        return CheckPools(assets) + CheckWeapons(assets, world.GetService<WeaponCatalog>(), report) + CheckItemsAndSkills(assets);
+    }
+
+    /// <summary>Reports every usable item and skill whose key is unknown or that lacks its picture or name; returns how many.</summary>
+    public static int CheckItemsAndSkills(AssetDatabase assets)
+    {
+        var faults = 0;
+        var reasons = new List<string>();
+        foreach (var item in assets.All<Items>())
+        {
+            Describe(reasons, item.KeyName, Items.Keys, item.Sp is not null, item.Title);
+            faults += Report(reasons, "Item", assets.IdOf(item) ?? item.Title, "it is carried and used without effect");
+        }
+
+        foreach (var skill in assets.All<Skills>())
+        {
+            Describe(reasons, skill.KeyName, Skills.Keys, skill.SkillSprite is not null, skill.Title);
+            faults += Report(reasons, "Skill", assets.IdOf(skill) ?? skill.Title, "buying it changes nothing");
+        }
+
+        return faults;
+    }
+
+    private static void Describe(List<string> reasons, string key, string[] keys, bool hasPicture, string title)
+    {
+        reasons.Clear();
+        if (Array.IndexOf(keys, key) < 0)
+        {
+            reasons.Add($"its key '{Log.Shorten(key)}' is none of {string.Join(", ", keys)}");
+        }
+
+        if (!hasPicture)
+        {
+            reasons.Add("it has no picture");
+        }
+
+        if (string.IsNullOrWhiteSpace(title))
+        {
+            reasons.Add("it has no name");
+        }
+    }
+
+    private static int Report(List<string> reasons, string kind, string id, string unknownKey)
+    {
+        if (reasons.Count == 0)
+        {
+            return 0;
+        }
+
+        var consequence = reasons[0].StartsWith("its key", StringComparison.Ordinal) ? $" ({unknownKey})" : "";
+        Log.Error($"{kind} '{id}': {string.Join("; ", reasons)}{consequence}.");
+        return 1;
     }
 
     /// <summary>Reports every pool id that two entries of one catalogue share; returns how many.</summary>

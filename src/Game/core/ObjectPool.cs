@@ -108,9 +108,10 @@ public sealed class ObjectPool : Component
     /// The objects <paramref name="count"/> requests for the id in a row hand out when the caller activates each at
     /// once: the free copies from the front, then new ones. One walk of the pool serves them all, where as many single
     /// requests would walk past every copy already handed out (a level's walls are a thousand or more of one id).
-    /// Fewer come back only when the id has no template.
+    /// Fewer come back only when the id has no template. New copies are made under <paramref name="parent"/> (the scene
+    /// root when null), where the caller is about to put them.
     /// </summary>
-    public void GetPooledObjects(int m_GetID, int count, List<SceneObject> results)
+    public void GetPooledObjects(int m_GetID, int count, List<SceneObject> results, Transform? parent = null)
     {
         var pool = Pool;
         var wanted = results.Count + count;
@@ -125,7 +126,7 @@ public sealed class ObjectPool : Component
             var obj = entry.PooledObj;
             if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
             {
-                var fresh = CopyFromCatalogue(m_GetID);
+                var fresh = CopyFromCatalogue(m_GetID, parent);
                 if (fresh is not null)
                 {
                     entry.PooledObj = fresh;
@@ -144,7 +145,7 @@ public sealed class ObjectPool : Component
             }
         }
 
-        while (results.Count < wanted && NotEnoughBulletsInPool && CopyFromCatalogue(m_GetID) is { } copy)
+        while (results.Count < wanted && NotEnoughBulletsInPool && CopyFromCatalogue(m_GetID, parent) is { } copy)
         {
             pool.Add(new ObjectPoolProperty { Name = copy.Name, PooledObj = copy, PooledObjID = m_GetID });
             results.Add(copy);
@@ -220,6 +221,6 @@ public sealed class ObjectPool : Component
         return _byId.GetValueOrDefault(id);
     }
 
-    private SceneObject? CopyFromCatalogue(int id) =>
-        data?.Template(id) is { IsDestroyed: false } template ? CopyInactive(World, template, null) : null;
+    private SceneObject? CopyFromCatalogue(int id, Transform? parent = null) =>
+        data?.Template(id) is { IsDestroyed: false } template ? CopyInactive(World, template, parent) : null;
 }

@@ -18,7 +18,7 @@ public sealed class StatsClass : Component
     /// <summary>This instance is to become the persistent holder (kept across scene loads).</summary>
     public bool dontDestroy = true;
 
-    /// <summary>At start, copy the first carried weapon into the saved inventory.</summary>
+    /// <summary>At start, copy the first carried weapon into the saved inventory when it is not there yet.</summary>
     public bool checkFirst;
 
     /// <summary>First-start initialisation still pending; cleared by it.</summary>
@@ -182,7 +182,12 @@ public sealed class StatsClass : Component
         {
             if (Envantory.Count > 0)
             {
-                WeaponsData.SavedEnvantory.Add(Envantory[0]);
+                // Only when missing: the saved inventory is read back at every launch.
+                if (!WeaponsData.SavedEnvantory.Contains(Envantory[0]))
+                {
+                    WeaponsData.SavedEnvantory.Add(Envantory[0]);
+                    WeaponsData.Save(World.Paths);
+                }
             }
             else
             {

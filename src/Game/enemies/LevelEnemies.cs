@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Content;
 
@@ -23,20 +24,67 @@ public sealed class LevelEnemies : Component
     /// <summary>How many of the last spawn points count as the far end.</summary>
     public int EndSpan = 40;
 
+    /// <summary>
+    /// Units around the diver's start kept clear: the cave's walk can come back near its start, so an enemy placed
+    /// closer is moved once, before play, to a spawn point farther away.
+    /// </summary>
+    public float Clearance = 8f;
+
+    private const int MoveTries = 32;
+
+    private readonly List<EnemyFuntion> _placed = new();
     private bool _added;
+    private bool _cleared;
 
     /// <summary>The orders added to the generator, once added.</summary>
     public int OrderCount { get; private set; }
 
     protected override void Update()
     {
-        if (_added || LevelGen.instance is not { GameStarted: false } level || level.FloorsSpawn.Count == 0)
+        if (_cleared || LevelGen.instance is not { } level || level.FloorsSpawn.Count == 0)
         {
             return;
         }
 
-        _added = true;
-        AddOrders(level);
+        if (!_added && !level.GameStarted)
+        {
+            _added = true;
+            AddOrders(level);
+        }
+        else if (_added && level.GameStarted)
+        {
+            _cleared = true;
+            ClearStart(level);
+        }
+    }
+
+    // Moves the enemies placed within Clearance of the start (the first spawn point) to spawn points beyond it.
+    private void ClearStart(LevelGen level)
+    {
+        var points = level.FloorsSpawn;
+        var start = points[0];
+        var random = World.Random;
+        _placed.Clear();
+        World.FindObjectsOfType(_placed);
+        foreach (var enemy in _placed)
+        {
+            if (Vector2.DistanceSquared(enemy.Transform.Position2D, start) >= Clearance * Clearance)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < MoveTries; i++)
+            {
+                var to = points[random.Range(0, points.Count)];
+                if (Vector2.DistanceSquared(to, start) >= Clearance * Clearance)
+                {
+                    enemy.Transform.Position2D = to;
+                    break;
+                }
+            }
+        }
+
+        _placed.Clear();
     }
 
     private void AddOrders(LevelGen level)

@@ -8,10 +8,11 @@ namespace Deepwake.Game;
 /// <summary>
 /// Keyboard, mouse and gamepad play through the touch controls: the "Movement" and "Mouse" actions feed the
 /// movement and aim sticks, the cursor follows the mouse pointer once the mouse moves (until the aim stick is
-/// used), and "Dive", "WeaponPanel", "WeaponSwitch" and "Pause" dive, toggle the weapon panel, take the next
-/// weapon and toggle the pause panel. While "Shot" is held (the left mouse button, a pad's right trigger) the weapon
+/// used), and "Dive", "WeaponPanel", "WeaponSwitch", "Pause", "İnteract" and "ItemUse" dive, toggle the weapon panel,
+/// take the next weapon, toggle the pause panel, take what the diver stands at and use the carried item. While "Shot" is held (the left mouse button, a pad's right trigger) the weapon
 /// in hand is fired every frame, so the weapon's own rate governs; a mouse press that began on the play screen's
-/// controls is theirs and fires nothing. Play input does nothing while a panel holds the game.
+/// controls is theirs and fires nothing. Play input does nothing while a panel holds the game, nor in the frame one
+/// closes; while playing, keys and pads leave the UI's focus alone, so Space uses the item and submits nothing.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -21,9 +22,15 @@ public sealed class DesktopControls : Component
     private movement? _player;
     private Cursor? _cursor;
     private MouseWhell? _wheel;
+    private InteractButton? _interact;
+    private UseItem? _useItem;
     private int _playerMiss;
     private int _cursorMiss;
     private int _wheelMiss;
+    private int _interactMiss;
+    private int _useItemMiss;
+    // Play went on through the whole of the last frame: a press that closed a panel is not also a play press.
+    private bool _wasPlaying;
     private EventSystem? _events;
     private RenderWorld? _render;
     private InputService? _input;
@@ -63,6 +70,14 @@ public sealed class DesktopControls : Component
         UseFirstPad();
     }
 
+    protected override void OnDisable()
+    {
+        if (_events is not null)
+        {
+            _events.NavigationEnabled = true;
+        }
+    }
+
     protected override void OnDestroy()
     {
         _map?.Player.WeaponSwitch.Performed -= OnWeaponSwitch;
@@ -81,6 +96,16 @@ public sealed class DesktopControls : Component
 
         var actions = _map.Player;
         var playing = Playing();
+        var steady = playing && _wasPlaying;
+        _wasPlaying = playing;
+        if (_events is not null)
+        {
+            _events.NavigationEnabled = !playing;
+            if (playing)
+            {
+                _events.SetSelected(null);
+            }
+        }
         if (UIEditor.instance is { } ui)
         {
             if (actions.Pause.WasPressedThisFrame())
@@ -96,6 +121,16 @@ public sealed class DesktopControls : Component
         if (playing && actions.Dive.WasPressedThisFrame() && Find(ref _player, ref _playerMiss) is { } player)
         {
             player.Dive();
+        }
+
+        if (steady && actions.İnteract.WasPressedThisFrame() && Find(ref _interact, ref _interactMiss) is { } interact)
+        {
+            interact.Press();
+        }
+
+        if (steady && actions.ItemUse.WasPressedThisFrame() && Find(ref _useItem, ref _useItemMiss) is { } useItem)
+        {
+            useItem.sUse();
         }
 
         Aim();

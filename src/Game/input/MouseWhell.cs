@@ -32,12 +32,18 @@ public sealed class MouseWhell : Component
             return;
         }
 
-        // Count on from the weapon in hand when it was taken some other way (the weapon panel, a pickup).
+        // Count on from the entry in hand: a weapon carried twice would otherwise send every switch back to its
+        // first entry. Only when the hand no longer holds that entry's weapon (the weapon panel, a pickup) is it
+        // looked for.
         var weapons = _holder.Envantory;
-        var inHand = _holder.primary is { } primary ? weapons.IndexOf(primary) : -1;
-        if (inHand >= 0)
+        var primary = _holder.primary;
+        if (CurrentPage < 0 || CurrentPage >= weapons.Count || !ReferenceEquals(weapons[CurrentPage], primary))
         {
-            CurrentPage = inHand;
+            var inHand = primary is null ? -1 : weapons.IndexOf(primary);
+            if (inHand >= 0)
+            {
+                CurrentPage = inHand;
+            }
         }
 
         CurrentPage = CurrentPage + 1 >= weapons.Count ? 0 : CurrentPage + 1;

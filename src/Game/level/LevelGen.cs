@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Deepwake.Engine;
 
@@ -98,8 +99,12 @@ public sealed class LevelGen : Component
     private static readonly Vector2Int[] Neighbours8 =
         [new(0, 2), new(0, -2), new(2, 0), new(-2, 0), new(2, 2), new(-2, 2), new(-2, -2), new(2, -2)];
 
-    // Wall positions already placed, beside the ordered Walls list.
-    private readonly HashSet<Vector2Int> _wallCells = new();
+    // Wall positions already placed, beside the ordered Walls list, and the cells planned for walls in one pass.
+    private readonly CellSet _wallCells = new();
+    private readonly CellSet _planned = new();
+
+    // When generation began, for the time the level took to be ready to play.
+    private long _startedAt;
 
     // The enabled wall block of each wall cell, so an explosion finds the blocks around a hole without a search.
     private readonly Dictionary<Vector2Int, SpriteEdgeCheck> _blocks = new();
@@ -177,6 +182,12 @@ public sealed class LevelGen : Component
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> items in a list about to get them all: the power of two a list that grew to
+    /// them by doubling would have, so the few added later (a blast's broken walls) find room as they did then.
+    /// </summary>
+    internal static int Room(int count) => (int)BitOperations.RoundUpToPowerOf2((uint)count);
+
     /// <summary>The walk thresholds as one value.</summary>
     public WalkChances Chances => new(chanceup, chanceright, chanceDown);
 
@@ -224,7 +235,8 @@ public sealed class LevelGen : Component
 
         // The cells first, then the blocks for all of them from one walk of the pool, placed in the same order.
         var cells = new List<Vector2Int>();
-        var planned = new HashSet<Vector2Int>();
+        var planned = _planned;
+        planned.Clear();
         foreach (var (a, b) in createdTiles)
         {
             for (var i = 1; i < Extras; i++)
@@ -277,6 +289,11 @@ public sealed class LevelGen : Component
         finally
         {
             GameStarted = true;
+            if (_startedAt != 0)
+            {
+                Log.Info($"Level generated in {Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds:0} ms ({Walls.Count} walls)");
+                _startedAt = 0;
+            }
         }
     }
 
@@ -290,6 +307,7 @@ public sealed class LevelGen : Component
 
     protected override void Start()
     {
+        _startedAt = Stopwatch.GetTimestamp();
         // Authored lists may come as null from a level file; an absent list is an empty one.
         Generate ??= new();
         Floors ??= new();
@@ -360,7 +378,7 @@ public sealed class LevelGen : Component
     /// and right sides, such as (a + 2, b − 4) and (a + 4, b − 2): the floor would be open there. Every floor cell's
     /// eight neighbours that are still neither floor nor wall get a block too.
     /// </summary>
-    private void CloseGaps(List<Vector2Int> cells, HashSet<Vector2Int> planned)
+    private void CloseGaps(List<Vector2Int> cells, CellSet planned)
     {
         foreach (var position in createdTiles)
         {
@@ -374,9 +392,9 @@ public sealed class LevelGen : Component
         }
     }
 
-    private void PlanWall(Vector2Int cell, List<Vector2Int> cells, HashSet<Vector2Int> planned)
+    private void PlanWall(Vector2Int cell, List<Vector2Int> cells, CellSet planned)
     {
-        if (!_wallCells.Contains(cell) && !FloorsT.Contains(cell.ToVector2()) && planned.Add(cell))
+        if (!_wallCells.Contains(cell) && !FloorsT.Contains(cell) && planned.Add(cell))
         {
             cells.Add(cell);
         }
@@ -390,12 +408,16 @@ public sealed class LevelGen : Component
         }
 
         var blocks = new List<SceneObject>(cells.Count);
+        var parent = tileP.IsAlive() ? tileP.Transform : null;
         if (ObjectPool.instance is { } pool && pool.IsAlive())
         {
-            pool.GetPooledObjects(Wall_ID, cells.Count, blocks);
+            pool.GetPooledObjects(Wall_ID, cells.Count, blocks, parent);
         }
 
-        var parent = tileP.IsAlive() ? tileP.Transform : null;
+        // Every block enabled lists itself: room for all of them at once.
+        Walls.EnsureCapacity(Room(Walls.Count + blocks.Count));
+        CheckWalls.EnsureCapacity(Room(CheckWalls.Count + blocks.Count));
+        WallsSpawn.EnsureCapacity(Room(WallsSpawn.Count + blocks.Count));
         for (var i = 0; i < blocks.Count; i++)
         {
             var cell = cells[i];

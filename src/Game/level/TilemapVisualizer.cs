@@ -55,6 +55,15 @@ public sealed class TilemapVisualizer : Component
     /// <summary>Paints every walk position as a block on the dark layer.</summary>
     public void PaintFloorTiles(OrderedSet<Vector2Int> floorPositions)
     {
+        // Room for the four floor points and two spawn points of every position at once, rather than by doubling.
+        if (LevelGen.Current is { } level)
+        {
+            var cells = 4 * floorPositions.Count;
+            level.FloorsT.EnsureCapacity(LevelGen.Room(level.FloorsT.Count + cells));
+            level.CheckFloor.EnsureCapacity(LevelGen.Room(level.CheckFloor.Count + cells));
+            level.FloorsSpawn.EnsureCapacity(LevelGen.Room(level.FloorsSpawn.Count + (2 * floorPositions.Count)));
+        }
+
         foreach (var position in floorPositions)
         {
             PaintMultpleFloorTile(DarkFloorTilemap, FloorTile, position);

@@ -39,6 +39,9 @@ public sealed class movement : Component
     /// <summary>Movement force factor.</summary>
     public float speed = 35f;
 
+    /// <summary>The movement force is this many times stronger with the "Speed" skill.</summary>
+    public float speedSkill = 1.25f;
+
     /// <summary>Set: the player is frozen (no facing, no movement, no dive steering).</summary>
     public bool canmove;
 
@@ -211,7 +214,9 @@ public sealed class movement : Component
             body.LocalRotation = Rotations.FromAngle(angle);
         }
 
-        _body?.AddForce(direction * (speed * Time.DeltaTime), Space.Self);
+        var skills = SkillManager.instance;
+        var force = skills.IsAlive() && skills.MoSpeed ? speed * speedSkill : speed;
+        _body?.AddForce(direction * (force * Time.DeltaTime), Space.Self);
     }
 
     // Faces the sprite toward the cursor: right when level with it or left of it.

@@ -9,7 +9,8 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// Shows which kind of input device is connected, and holds the developer keys, which work only while the
-/// developer setting is on: 1 to 9 jump to the scene of that build index, F9 ends the run through the death panel.
+/// developer setting is on: 1 to 9 jump to the scene of that build index, F8 hits the diver, F9 ends the run through the
+/// death panel.
 /// </summary>
 public sealed class edit : Component
 {
@@ -89,9 +90,22 @@ public sealed class edit : Component
             }
         }
 
+        // F8 hits the diver once (when it can be hit), F9 ends the run: the diver dies, or without one the death panel opens.
+        if (input.GetKeyDown(KeyCode.F8) && SceneKeysOn && PlayerHealth.instance is { canShoot: true } health && health.IsAlive())
+        {
+            health.GetDamage(health.SceneObject);
+        }
+
         if (input.GetKeyDown(KeyCode.F9) && SceneKeysOn)
         {
-            World.FindObjectOfType<DiePanel>()?.openDiePanel();
+            if (PlayerHealth.instance is { died: false } diver && diver.IsAlive() && diver.SceneObject.ActiveInHierarchy)
+            {
+                diver.Die();
+            }
+            else
+            {
+                World.FindObjectOfType<DiePanel>()?.openDiePanel();
+            }
         }
     }
 

@@ -30,6 +30,21 @@ public enum AmmoDisplay
 /// </summary>
 public static class AmmoTable
 {
+    private static readonly AmmoCounter[] AmmoFirst =
+        [AmmoCounter.Ammo, AmmoCounter.ShellAmmo, AmmoCounter.EnergyAmmo, AmmoCounter.BoltAmmo, AmmoCounter.ExplosiveAmmo];
+
+    private static readonly AmmoCounter[] ShellFirst =
+        [AmmoCounter.ShellAmmo, AmmoCounter.Ammo, AmmoCounter.EnergyAmmo, AmmoCounter.BoltAmmo, AmmoCounter.ExplosiveAmmo];
+
+    private static readonly AmmoCounter[] EnergyFirst =
+        [AmmoCounter.EnergyAmmo, AmmoCounter.ShellAmmo, AmmoCounter.Ammo, AmmoCounter.BoltAmmo, AmmoCounter.ExplosiveAmmo];
+
+    private static readonly AmmoCounter[] ExplosiveFirst =
+        [AmmoCounter.ExplosiveAmmo, AmmoCounter.ShellAmmo, AmmoCounter.EnergyAmmo, AmmoCounter.BoltAmmo, AmmoCounter.Ammo];
+
+    private static readonly AmmoCounter[] BoltFirst =
+        [AmmoCounter.BoltAmmo, AmmoCounter.ShellAmmo, AmmoCounter.EnergyAmmo, AmmoCounter.Ammo, AmmoCounter.ExplosiveAmmo];
+
     /// <summary>The HUD text of a weapon that needs no ammunition.</summary>
     public const string UnlimitedText = "Unlimited";
 
@@ -73,6 +88,44 @@ public static class AmmoTable
         Bullet.ammoType.BOLT => AmmoCounter.BoltAmmo,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
+
+    /// <summary>
+    /// The counters an ammunition box tries, in order, for the kind of the weapon in hand: its own first, the
+    /// explosive and plain counters last.
+    /// </summary>
+    public static ReadOnlySpan<AmmoCounter> RefillOrder(Bullet.ammoType kind) => kind switch
+    {
+        Bullet.ammoType.SHELL => ShellFirst,
+        Bullet.ammoType.ENERGY => EnergyFirst,
+        Bullet.ammoType.EXPLOSION => ExplosiveFirst,
+        Bullet.ammoType.BOLT => BoltFirst,
+        _ => AmmoFirst,
+    };
+
+    /// <summary>Adds to a counter of the run state through its clamping property, so it stays within its cap.</summary>
+    public static void Add(StatsClass holder, AmmoCounter counter, int amount)
+    {
+        switch (counter)
+        {
+            case AmmoCounter.Ammo:
+                holder.m_Ammo += amount;
+                break;
+            case AmmoCounter.ShellAmmo:
+                holder.m_Shell += amount;
+                break;
+            case AmmoCounter.EnergyAmmo:
+                holder.m_EnergyAmmo += amount;
+                break;
+            case AmmoCounter.ExplosiveAmmo:
+                holder.m_Explosive += amount;
+                break;
+            case AmmoCounter.BoltAmmo:
+                holder.m_Bolt += amount;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(counter), counter, null);
+        }
+    }
 
     /// <summary>The cap of a counter in the run's maxima.</summary>
     public static int Cap(PlayerStats stats, AmmoCounter counter) => counter switch

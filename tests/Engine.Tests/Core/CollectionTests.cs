@@ -42,6 +42,52 @@ public sealed class CollectionTests
     }
 
     [Fact]
+    public void Cells_are_told_apart_across_patches_of_the_plane_far_and_negative_and_a_point_may_repeat_past_a_byte()
+    {
+        var set = new CellSet();
+        var cells = new List<Vector2Int>();
+        for (var x = -70; x <= 70; x += 7)
+        {
+            for (var y = -45; y <= 45; y += 9)
+            {
+                cells.Add(new(x, y));
+            }
+        }
+
+        cells.Add(new(int.MaxValue, int.MinValue));
+        foreach (var cell in cells)
+        {
+            Assert.True(set.Add(cell));
+            Assert.False(set.Add(cell));
+        }
+
+        Assert.Equal(cells.Count, set.Count);
+        Assert.All(cells, c => Assert.True(set.Contains(c)));
+        Assert.False(set.Contains(new Vector2Int(-69, -45)));
+        Assert.False(set.Contains(new Vector2Int(int.MaxValue, int.MaxValue)));
+        Assert.True(set.Remove(new Vector2Int(0, 0)));
+        Assert.False(set.Contains(new Vector2Int(0, 0)));
+        set.Clear();
+        Assert.Equal(0, set.Count);
+        Assert.DoesNotContain(cells, set.Contains);
+
+        var points = new PointList();
+        for (var i = 0; i < 300; i++)
+        {
+            points.Add(new Vector2(-16, 16));
+        }
+
+        for (var i = 0; i < 299; i++)
+        {
+            Assert.True(points.Remove(new Vector2(-16, 16)));
+        }
+
+        Assert.True(points.Contains(new Vector2Int(-16, 16)));
+        Assert.True(points.Remove(new Vector2(-16, 16)));
+        Assert.False(points.Contains(new Vector2(-16, 16)));
+    }
+
+    [Fact]
     public void A_slot_list_keeps_holes_during_a_walk_and_gives_them_back_between_walks()
     {
         var list = new SlotList<Slotted>(static (s, slot) => s.Slot = slot, static s => s.Slot);

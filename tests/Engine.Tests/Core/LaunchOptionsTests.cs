@@ -14,6 +14,7 @@ public class LaunchOptionsTests
         { "--screenshot shot.png --frames 5 --windowed", new LaunchOptions { Screenshot = "shot.png", Frames = 5, Window = WindowMode.Windowed } },
         { "--headless --frames 60 --stats", new LaunchOptions { Headless = true, Frames = 60, Stats = true } },
         { "--sandbox --seed 4", new LaunchOptions { Sandbox = true, Seed = 4 } },
+        { "--autoplay --headless --frames 60 --scene 3", new LaunchOptions { Autoplay = true, Headless = true, Frames = 60, Scene = 3 } },
     };
 
     [Theory]
@@ -58,6 +59,7 @@ public class LaunchOptionsTests
     [InlineData("--scene 1 --scene 2", "--scene is given more than once")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
     [InlineData("--sandbox --scene 2", "--sandbox and --scene cannot be used together")]
+    [InlineData("--sandbox --autoplay", "--sandbox and --autoplay cannot be used together")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--frames 10", "--frames goes with --headless or --screenshot")]

@@ -241,12 +241,17 @@ public sealed class ObjectPoolTests : IDisposable
         destroyed.Destroy();
         _world.Run(1);
 
+        var pooled = _pool.Pool.Select(e => e.PooledObj).ToList();
+        var holder = _world.CreateObject("Holder").Transform;
+
         var batch = new List<SceneObject>();
-        _pool.GetPooledObjects(Util.m_ExplosionID, count, batch);
+        _pool.GetPooledObjects(Util.m_ExplosionID, count, batch, holder);
 
         Assert.Equal(entries.Select(i => _pool.Pool[i].PooledObj), batch);
         Assert.DoesNotContain(destroyed, batch);
         Assert.All(batch, obj => Assert.False(obj.ActiveInHierarchy));
+        // Copies made for the batch are made where the caller puts them; copies that were free stay where they are.
+        Assert.All(batch, obj => Assert.Equal(pooled.Contains(obj) ? null : holder, obj.Transform.Parent));
     }
 
     private ObjectPoolProperty Template(string name, int id)

@@ -236,15 +236,22 @@ public sealed class StatsClassTests : IDisposable
     }
 
     [Fact]
-    public void Check_first_copies_the_first_carried_weapon_into_the_saved_inventory()
+    public void Check_first_copies_the_first_carried_weapon_into_the_saved_inventory_only_when_it_is_missing()
     {
+        _world.GetService<WeaponCatalog>().Add(_shotgun);
         var saved = new WeaponData();
-        var holder = new StatsClass { PlayerData = _caps, WeaponsData = saved, checkFirst = true, load = false };
-        holder.Envantory.Add(_shotgun);
-        _world.CreateObject("Holder").AddComponent(holder);
-        _world.Run(1);
+        for (var launch = 0; launch < 2; launch++)
+        {
+            var holder = new StatsClass { PlayerData = _caps, WeaponsData = saved, checkFirst = true, load = false, dontDestroy = false };
+            holder.Envantory.Add(_shotgun);
+            _world.CreateObject("Holder").AddComponent(holder);
+            _world.Run(1);
+        }
 
         Assert.Equal([_shotgun], saved.SavedEnvantory);
+        var reread = new WeaponData();
+        reread.Load(_world.Paths, _world.GetService<WeaponCatalog>());
+        Assert.Equal([_shotgun], reread.SavedEnvantory);
     }
 
     [Fact]

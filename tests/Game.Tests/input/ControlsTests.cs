@@ -61,6 +61,27 @@ public sealed class ControlsTests(SharedContent content) : IClassFixture<SharedC
     }
 
     [Fact]
+    public void The_next_weapon_reaches_every_entry_in_order_when_a_weapon_is_carried_twice()
+    {
+        using var rig = new PlayerRig(content);
+        var weapons = rig.Stats.Envantory;
+        weapons.RemoveRange(3, weapons.Count - 3);
+        weapons.Insert(2, weapons[0]);
+        rig.Stats.primary = weapons[0];
+        var wheel = rig.World.FindObjectOfType<MouseWhell>()!;
+
+        var pages = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            wheel.Whell();
+            pages.Add(wheel.CurrentPage);
+            Assert.Same(weapons[wheel.CurrentPage], rig.Stats.primary);
+        }
+
+        Assert.Equal([1, 2, 3, 0, 1, 2, 3, 0], pages);
+    }
+
+    [Fact]
     public void With_no_weapon_carried_the_next_weapon_does_nothing()
     {
         using var rig = new PlayerRig(content);

@@ -112,7 +112,7 @@ internal sealed class LevelRig : IDisposable
         {
             if (i <= SpriteEdgeCheck.PlainPiece || i == SpriteEdgeCheck.DoubleWallPiece)
             {
-                layers.Add(new SpriteLayer { Group = i });
+                layers.Add(new SpriteLayer { Group = (short)i });
             }
         }
 

@@ -19,6 +19,8 @@ public sealed class SeaFloorLevelTests(SharedContent content) : IClassFixture<Sh
         Assert.Equal(4 * level.createdTiles.Count, level.FloorsT.Count);
         Assert.Equal(level.Walls.Count, level.WallsSpawn.Count);
         Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
+        Assert.Equal(1, log.Count(LogLevel.Info, $" ms ({level.Walls.Count} walls)"));
+        Assert.Equal(1, log.Count(LogLevel.Info, "Level generated in "));
 
         // Every block shows a piece; the player's start sits at the start of the walk.
         var blocks = new List<SpriteEdgeCheck>();
