@@ -16,6 +16,7 @@ public sealed class InputActionAsset : IDisposable
     private int _enabledActions;
     private bool _bindingsDirty = true;
     private int _resolvedVersion = -1;
+    private int _resolvedOverrides = -1;
     private readonly List<InputControl> _scratch = [];
 
     internal InputActionAsset(string name)
@@ -247,15 +248,17 @@ public sealed class InputActionAsset : IDisposable
         }
     }
 
-    // Matches every binding path against the connected devices again after a device or mask change.
+    // Matches every binding path (or its override) against the connected devices again after a device, mask or override change.
     internal void EnsureResolved()
     {
-        if (Service is null || (!_bindingsDirty && _resolvedVersion == Service.DeviceVersion))
+        if (Service is null ||
+            (!_bindingsDirty && _resolvedVersion == Service.DeviceVersion && _resolvedOverrides == Service.BindingOverrides.Version))
         {
             return;
         }
         _bindingsDirty = false;
         _resolvedVersion = Service.DeviceVersion;
+        _resolvedOverrides = Service.BindingOverrides.Version;
         foreach (var action in _actions)
         {
             foreach (var binding in action.Runtimes)
@@ -273,7 +276,8 @@ public sealed class InputActionAsset : IDisposable
     {
         binding.Active = (_bindingMask?.Matches(binding.Binding) ?? true) &&
                          (binding.Binding.Map.BindingMask?.Matches(binding.Binding) ?? true);
-        if (!binding.Active || binding.Path is null || Service is null)
+        var path = Service?.BindingOverrides.FindParsed(binding.Binding) ?? binding.Path;
+        if (!binding.Active || path is null || Service is null)
         {
             binding.Controls = [];
             return;
@@ -284,11 +288,11 @@ public sealed class InputActionAsset : IDisposable
         for (var d = 0; d < devices.Count; d++)
         {
             var device = devices[d];
-            if (!device.Layout.IsA(binding.Path.Layout) || (_devices is not null && !Contains(_devices, device)))
+            if (!device.Layout.IsA(path.Layout) || (_devices is not null && !Contains(_devices, device)))
             {
                 continue;
             }
-            if (device.FindControl(binding.Path.Control.Name) is { } control)
+            if (device.FindControl(path.Control.Name) is { } control)
             {
                 _scratch.Add(control);
             }

@@ -37,6 +37,9 @@ public sealed class InputBinding
     /// <summary>Control path ("&lt;Keyboard&gt;/w") or, for a composite row, its type ("2DVector(mode=2)").</summary>
     public string Path { get; }
 
+    /// <summary>The path the binding follows now: its override on the input service evaluating it, else <see cref="Path"/>.</summary>
+    public string EffectivePath => Map.Asset.Service?.BindingOverrides.EffectivePath(this) ?? Path;
+
     /// <summary>Interactions as authored ("Press(behavior=1)").</summary>
     public string Interactions { get; }
 

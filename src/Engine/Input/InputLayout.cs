@@ -80,6 +80,9 @@ public sealed class InputLayout
     /// <inheritdoc/>
     public override string ToString() => $"<{Name}>";
 
+    // The controls defined on this layout itself (not its bases).
+    internal IEnumerable<ControlDef> OwnControls => _controls.Values;
+
     internal ControlDef? FindControl(string path)
     {
         for (var layout = this; layout is not null; layout = layout.Base)

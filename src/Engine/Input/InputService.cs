@@ -11,7 +11,7 @@ namespace Deepwake.Engine.Input;
 /// reads the source, raises <see cref="DeviceChanged"/> for every device change, then evaluates every enabled
 /// action of the attached assets and raises their callbacks. Nothing in a steady-state update allocates.
 /// </remarks>
-public sealed class InputService
+public sealed partial class InputService
 {
     private const int LegacyJoystickButtons = 10;
 
@@ -37,6 +37,9 @@ public sealed class InputService
         ArgumentNullException.ThrowIfNull(source);
         _source = source;
     }
+
+    /// <summary>Replacement paths for the bindings of every attached action asset (the player's own key bindings).</summary>
+    public InputBindingOverrides BindingOverrides { get; } = new();
 
     /// <summary>Number of updates run so far; "this frame" means since the last update.</summary>
     public long Frame { get; private set; }

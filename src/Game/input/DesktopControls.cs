@@ -89,7 +89,8 @@ public sealed class DesktopControls : Component
 
     protected override void Update()
     {
-        if (_map is null)
+        // The key being bound on the controls screen does nothing else until it is let go.
+        if (_map is null || Keybindings.instance is { Capturing: true })
         {
             return;
         }

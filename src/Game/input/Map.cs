@@ -64,6 +64,12 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
         owner.SceneObject.AddComponent(new MapRelease(this, owner));
     }
 
+    /// <summary>
+    /// The bindings as authored, shared by every instance (they are copied with the same ids): what the key bindings
+    /// list and override, never enabled or evaluated themselves.
+    /// </summary>
+    public static IReadOnlyList<InputBinding> AuthoredBindings => Prototype.Value.Bindings;
+
     /// <summary>The asset this instance built and owns.</summary>
     public InputActionAsset asset { get; }
 

@@ -108,7 +108,7 @@ public sealed class HomeMenu : Component
 
     protected override void Update()
     {
-        if (optionsPanel is { ActiveSelf: true } && Cancelled(World.Input))
+        if (optionsPanel is { ActiveSelf: true } && Keybindings.instance is not { Capturing: true } && Cancelled(World.Input))
         {
             CloseOptions();
         }

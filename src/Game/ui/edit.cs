@@ -81,6 +81,12 @@ public sealed class edit : Component
     // The setting is read only when a developer key goes down, so a switch flipped in the options counts at once.
     protected override void Update()
     {
+        // A key being bound on the controls screen is not a developer key.
+        if (Keybindings.instance is { Capturing: true })
+        {
+            return;
+        }
+
         var input = World.Input;
         for (var key = KeyCode.Alpha1; key <= KeyCode.Alpha9; key++)
         {
