@@ -13,9 +13,11 @@ namespace Deepwake.Bench;
 /// running (those that see the diver shoot), 1,000 of the player's projectiles and 1,000 enemy shots in flight. Enemies
 /// die (the shots flying about kill them, and one more every ten frames): flung, landing as a corpse that is shot to
 /// bursting a second later, its pickups taken soon after, and a fresh enemy of its kind from the pool takes its place.
+/// The diver is hurt by what reaches it but kept alive.
 /// Every shot that ends is relaunched from the pool, so the counts hold.
 /// </summary>
 [MemoryDiagnoser]
+[GameRuntime]
 public class EnemyBenchmarks
 {
     private const double Frame = 1d / 60d;
@@ -102,6 +104,12 @@ public class EnemyBenchmarks
     [Benchmark(Description = "Frame: the level in a fight")]
     public int PlayFrame()
     {
+        // The diver takes the hits (flash, push, hearts) but never dies, so the enemies keep fighting it.
+        if (StatsClass.holder is { } run)
+        {
+            run.CurrentHealth = run.MaxHealth;
+        }
+
         _world.Tick(Frame);
         _frame++;
         var relaunched = 0;

@@ -2,6 +2,10 @@ using System.Diagnostics;
 
 namespace Deepwake.Bench;
 
+/// <summary>
+/// `profile N` on the bench's command line: the enemy fight of <see cref="EnemyBenchmarks"/> with N enemies timed frame
+/// by frame (chunk means, percentiles, processor time), with the pool entries that grew and the frames that allocated.
+/// </summary>
 internal static class EnemyProfile
 {
     private static List<double> Measured(EnemyBenchmarks b)
@@ -16,6 +20,9 @@ internal static class EnemyProfile
 
         return times;
     }
+
+    private static Dictionary<int, int> Counts() =>
+        Deepwake.Game.ObjectPool.instance!.Pool.GroupBy(p => p.PooledObjID).ToDictionary(g => g.Key, g => g.Count());
 
     public static int Run(int enemies)
     {
@@ -32,7 +39,31 @@ internal static class EnemyProfile
             Console.WriteLine($"chunk {chunk}: {w.Elapsed.TotalMilliseconds / 2000:0.00} ms, pool {Deepwake.Game.ObjectPool.instance!.Pool.Count}, objects {Deepwake.Engine.World.Current!.ObjectCount}");
         }
 
+        var counts = Counts();
         var times = Measured(b);
+        foreach (var (id, n) in Counts())
+        {
+            if (counts.GetValueOrDefault(id) != n)
+            {
+                Console.WriteLine($"pool id {id}: {counts.GetValueOrDefault(id)} -> {n}");
+            }
+        }
+
+        var allocating = 0;
+        long allocated = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.PlayFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+            {
+                allocating++;
+                allocated += bytes;
+            }
+        }
+
+        Console.WriteLine($"{allocating} of 3000 frames allocated, {allocated} B in all");
 
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;

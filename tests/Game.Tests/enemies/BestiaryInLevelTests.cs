@@ -58,4 +58,32 @@ public sealed class BestiaryInLevelTests(SharedContent content) : IClassFixture<
         Assert.NotEmpty(hearts.Hits);
         Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_health_kit_and_the_ammunition_box_enemies_drop_are_the_loots_touch_pickups()
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        var assets = world.GetService<Deepwake.Engine.Content.AssetDatabase>();
+        var pool = world.CreateObject("Pool").AddComponent(new ObjectPool { data = assets.Require<PoolData>("sea_floor") });
+
+        Assert.NotNull(pool.GetPooledObject(Util.m_MedKit)!.GetComponent<Medkit>());
+        Assert.NotNull(pool.GetPooledObject(Util.m_AmmoKit)!.GetComponent<AmmoBox>()!.pack);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void Each_level_of_the_chain_takes_the_band_of_its_number_and_the_fourth_holds_the_commander(int chainIndex, bool commander)
+    {
+        using var world = TestWorld.CreateWithContent(content);
+        world.Random.Reseed(7);
+        Deepwake.Game.Scenes.GameScenes.Register(world);
+        world.Scenes.LoadScene(Deepwake.Game.Scenes.GameScenes.FirstLevel + chainIndex);
+        world.Run(10);
+
+        var enemies = new List<EnemyFuntion>();
+        world.FindObjectsOfType(enemies);
+        Assert.Equal(chainIndex + 1, world.FindObjectOfType<LevelEnemies>()!.LevelNumber);
+        Assert.Equal(commander, enemies.Any(e => e.enemy is { Commander: true }));
+    }
 }
