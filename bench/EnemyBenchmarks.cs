@@ -87,13 +87,7 @@ public class EnemyBenchmarks
 
         // Round every pool, trail and contact record up to its steady size, then wake each idle copy once, as steady
         // play will have (a copy's first showing binds its animator and makes its buffers).
-        for (var i = 0; i < 3000; i++)
-        {
-            PlayFrame();
-        }
-
-        BigLevel.WakeIdleCopies();
-        _world.Tick(Frame);
+        BigLevel.Settle(_world, () => PlayFrame());
         Console.WriteLine($"// {walls} wall blocks, {Enemies} enemies, {_patterns.LiveCount} enemy shots out, " +
             $"{ObjectPool.instance!.Pool.Count} pooled objects.");
     }
@@ -248,14 +242,8 @@ public class EnemyBenchmarks
         var (_, id) = PlayerMix[_next % PlayerMix.Length];
         var bullet = _bullets[_next % PlayerMix.Length];
         _next++;
-        var shot = ObjectPool.instance!.GetPooledObject(id)!;
-        var behaviour = shot.GetComponent<bulletFuntion>()!;
-        behaviour.function = bullet;
-        behaviour.bulletForce = 18f;
         var at = _floor[_random.Range(0, _floor.Count)];
-        shot.Transform.SetPositionAndRotation(new Vector3(at, 0f), Rotations.FromAngle(_random.Range(0, 360)));
-        shot.SetActive(true);
-        _playerShots[slot] = behaviour;
+        _playerShots[slot] = BigLevel.Launch(id, bullet, at, _random.Range(0, 360));
     }
 
     private void LaunchEnemyShot(int slot)

@@ -60,7 +60,7 @@ public sealed class Bestiary : IWorldService<Bestiary>
                 }
 
                 Inspect(kind, template, reasons);
-                if (report is not null && FaultAt(report, id, KindMembers) is { } member)
+                if (report is not null && ContentChecks.FaultAt(report, id, KindMembers) is { } member)
                 {
                     reasons.Add($"its asset has a fault at {member}");
                 }
@@ -147,21 +147,5 @@ public sealed class Bestiary : IWorldService<Bestiary>
         }
 
         return true;
-    }
-
-    // The member of the first fault the loader reported in the asset's own file, if it is one that matters.
-    private static string? FaultAt(ContentReport report, string id, string[] members)
-    {
-        var file = "/" + id + ".json";
-        foreach (var error in report.Errors)
-        {
-            if (error.Member is { } member && Array.IndexOf(members, member) >= 0
-                && error.File.Replace('\\', '/').EndsWith(file, StringComparison.Ordinal))
-            {
-                return member;
-            }
-        }
-
-        return null;
     }
 }
