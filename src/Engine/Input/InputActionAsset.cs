@@ -276,8 +276,8 @@ public sealed class InputActionAsset : IDisposable
     {
         binding.Active = (_bindingMask?.Matches(binding.Binding) ?? true) &&
                          (binding.Binding.Map.BindingMask?.Matches(binding.Binding) ?? true);
-        var path = Service?.BindingOverrides.FindParsed(binding.Binding) ?? binding.Path;
-        if (!binding.Active || path is null || Service is null)
+        var overridden = Service?.BindingOverrides.FindParsed(binding.Binding);
+        if (!binding.Active || Service is null || (overridden ?? binding.Path) is null)
         {
             binding.Controls = [];
             return;
@@ -288,7 +288,8 @@ public sealed class InputActionAsset : IDisposable
         for (var d = 0; d < devices.Count; d++)
         {
             var device = devices[d];
-            if (!device.Layout.IsA(path.Layout) || (_devices is not null && !Contains(_devices, device)))
+            var path = device.KeepsAuthoredBindings ? binding.Path : overridden ?? binding.Path;
+            if (path is null || !device.Layout.IsA(path.Layout) || (_devices is not null && !Contains(_devices, device)))
             {
                 continue;
             }

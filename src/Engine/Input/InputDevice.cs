@@ -19,6 +19,7 @@ public enum InputDeviceChange
 public sealed class InputDevice
 {
     private readonly Dictionary<string, InputControl> _controls = new(StringComparer.OrdinalIgnoreCase);
+    private bool _keepsAuthoredBindings;
 
     internal InputDevice(InputService service, int id, string name, InputLayout layout, int slot, string displayName, string identifier)
     {
@@ -54,6 +55,23 @@ public sealed class InputDevice
 
     /// <summary>True for controllers whose layout is or derives from <c>&lt;Gamepad&gt;</c>.</summary>
     public bool IsGamepad => Layout.IsA(InputLayouts.Gamepad);
+
+    /// <summary>
+    /// True when the device reads every binding at its authored path, whatever the player's overrides say: a bot
+    /// working a virtual pad drives the controls as they were authored.
+    /// </summary>
+    public bool KeepsAuthoredBindings
+    {
+        get => _keepsAuthoredBindings;
+        set
+        {
+            if (_keepsAuthoredBindings != value)
+            {
+                _keepsAuthoredBindings = value;
+                Service.DeviceBindingsChanged();
+            }
+        }
+    }
 
     internal InputService Service { get; }
 

@@ -62,6 +62,12 @@ public sealed partial class InputService
     /// <summary>The touchscreen, once one has been seen.</summary>
     public InputDevice? Touchscreen { get; private set; }
 
+    /// <summary>
+    /// The connected device the player last used: the one whose key, button, stick or finger last went down (a mouse
+    /// moved counts), or a pad just plugged in. Null until then, and when that device goes away.
+    /// </summary>
+    public InputDevice? LastUsed { get; private set; }
+
     // Bumped whenever the set of connected devices changes; assets re-resolve their bindings against it.
     internal int DeviceVersion { get; private set; }
 
@@ -76,6 +82,7 @@ public sealed partial class InputService
         Frame++;
         Cook();
         TrackDevices();
+        TrackLastUsed();
 
         for (var i = 0; i < _changes.Count; i++)
         {
@@ -296,6 +303,74 @@ public sealed partial class InputService
         }
     }
 
+    // Edges only, so a key held on one device does not keep taking the prompts back from another in use.
+    private void TrackLastUsed()
+    {
+        if (LastUsed is { Connected: false })
+        {
+            LastUsed = null;
+        }
+
+        var s = _current;
+        var p = _previous;
+        for (var slot = 0; slot < _pads.Length; slot++)
+        {
+            if (_pads[slot] is { } pad && PadUsed(in s.Gamepads[slot], in p.Gamepads[slot]))
+            {
+                LastUsed = pad;
+            }
+        }
+
+        if (Touchscreen is { Connected: true } && TouchBegan(s))
+        {
+            LastUsed = Touchscreen;
+        }
+
+        if (Mouse is { Connected: true } && ((s.MouseButtons & ~p.MouseButtons) != 0 || s.MouseScroll != Vector2.Zero || s.MouseDelta != Vector2.Zero))
+        {
+            LastUsed = Mouse;
+        }
+
+        if (Keyboard is { Connected: true } && KeyWentDown(s, p))
+        {
+            LastUsed = Keyboard;
+        }
+    }
+
+    private static bool PadUsed(in GamepadSnapshot now, in GamepadSnapshot before) =>
+        (now.Buttons & ~before.Buttons) != 0 ||
+        Crossed(now.LeftTrigger, before.LeftTrigger) || Crossed(now.RightTrigger, before.RightTrigger) ||
+        Crossed(now.LeftStick.Length(), before.LeftStick.Length()) || Crossed(now.RightStick.Length(), before.RightStick.Length());
+
+    private static bool TouchBegan(InputSnapshot s)
+    {
+        foreach (var touch in s.Touches)
+        {
+            if (touch.Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool KeyWentDown(InputSnapshot s, InputSnapshot p)
+    {
+        for (var code = 0; code < InputSnapshot.KeyboardCodeLimit; code++)
+        {
+            if (s.IsKeyDown((KeyCode)code) && !p.IsKeyDown((KeyCode)code))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Set when the device keeps its authored bindings from now on, or no longer; assets resolve again.
+    internal void DeviceBindingsChanged() => DeviceVersion++;
+
     private InputDevice? TrackFixed(InputDevice? device, bool present, InputLayout layout)
     {
         if (present)
@@ -400,6 +475,11 @@ public sealed partial class InputService
         device.Connected = true;
         _devices.Add(device);
         _changes.Add((device, change));
+        // A pad plugged in is a pad about to be used.
+        if (device.IsGamepad)
+        {
+            LastUsed = device;
+        }
     }
 
     private void Disconnect(InputDevice device)

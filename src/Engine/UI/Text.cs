@@ -18,7 +18,8 @@ public enum TextAnchor
 /// A text label in a pixel font: lines break at newlines and, with wrapping on, between words at the
 /// rectangle's width. The block of lines is placed in the rectangle by <see cref="Alignment"/>, lines are
 /// aligned within it the same way, and every glyph lands on a whole canvas pixel. The layout is redone only
-/// when something it depends on changes, so steady labels cost nothing.
+/// when something it depends on changes, so steady labels cost nothing. A label given a <see cref="Key"/> shows
+/// the world's text of that key (<see cref="ITextSource"/>) and follows it when it changes.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -27,9 +28,37 @@ public sealed class Text : Graphic
     private string? _laidOutText;
     private PixelFont? _laidOutFont;
     private TextOptions _laidOutOptions;
+    private string _value = "";
+    private string? _key;
+    private ITextSource? _source;
+    private int _sourceVersion;
 
-    /// <summary>The text shown.</summary>
-    public string Value { get; set; } = "";
+    /// <summary>The text shown. Setting it drops the <see cref="Key"/>: the caller owns the words from then on.</summary>
+    public string Value
+    {
+        get
+        {
+            Resolve();
+            return _value;
+        }
+
+        set
+        {
+            _value = value ?? "";
+            _key = null;
+        }
+    }
+
+    /// <summary>The key of the world's text to show, or null when <see cref="Value"/> is written directly.</summary>
+    public string? Key
+    {
+        get => _key;
+        set
+        {
+            _key = value;
+            _source = null;
+        }
+    }
 
     /// <summary>The font; null uses the font library's default.</summary>
     public PixelFont? Font { get; set; }
@@ -88,6 +117,34 @@ public sealed class Text : Graphic
         {
             var s = glyph.Source;
             list.Add(font.Texture, s, new UiRect(x + glyph.X, y + glyph.Y, s.Width * scale, s.Height * scale), color);
+        }
+    }
+
+    // Looks the key up again when the source's texts have changed since the last look.
+    private void Resolve()
+    {
+        if (_key is not { } key)
+        {
+            return;
+        }
+
+        if (_source is null)
+        {
+            if (World.FindService<ITextSource>() is not { } source)
+            {
+                // No texts in this world (engine tests, tools): the key itself is what can be shown.
+                _value = key;
+                return;
+            }
+
+            _source = source;
+            _sourceVersion = source.Version - 1;
+        }
+
+        if (_sourceVersion != _source.Version)
+        {
+            _sourceVersion = _source.Version;
+            _value = _source.Find(key);
         }
     }
 

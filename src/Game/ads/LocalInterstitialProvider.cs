@@ -18,9 +18,9 @@ public sealed class LocalInterstitialProvider : Component, IInterstitialProvider
 
     public int PictureScale = 2;
 
-    public string Title = "Thanks for playing Deepwake";
+    public LanguageText? Title;
 
-    public string Line = "";
+    public LanguageText? Line;
 
     public Color Background = new(0.02f, 0.05f, 0.09f);
 
@@ -72,6 +72,7 @@ public sealed class LocalInterstitialProvider : Component, IInterstitialProvider
         canvas.FillRect(inset, inset, 2f, canvas.Height - (2f * inset), FrameColor);
         canvas.FillRect(canvas.Width - inset - 2f, inset, 2f, canvas.Height - (2f * inset), FrameColor);
         var font = World.GetService<FontLibrary>().Default;
+        var texts = Texts.Of(World);
         var y = canvas.Height * 0.22f;
         if (Picture is { } picture)
         {
@@ -81,10 +82,10 @@ public sealed class LocalInterstitialProvider : Component, IInterstitialProvider
             y += height + 12f;
         }
 
-        font.Layout(Title, new TextOptions(TextAlignment.Center, canvas.Width - 32, 0, 2), _title);
+        font.Layout(texts.Get(Title), new TextOptions(TextAlignment.Center, canvas.Width - 32, 0, 2), _title);
         canvas.DrawText(_title, new Vector2(MathF.Round((canvas.Width - _title.Width) / 2f), MathF.Round(y)), TitleColor);
         y += _title.Height + 8f;
-        font.Layout(Line, new TextOptions(TextAlignment.Center, canvas.Width - 32), _line);
+        font.Layout(texts.Get(Line), new TextOptions(TextAlignment.Center, canvas.Width - 32), _line);
         canvas.DrawText(_line, new Vector2(MathF.Round((canvas.Width - _line.Width) / 2f), MathF.Round(y)), LineColor);
 
         // What is left of the card's time, as a shrinking bar.

@@ -30,19 +30,19 @@ public static class ContentChecks
         foreach (var item in assets.All<Items>())
         {
             Describe(reasons, item.KeyName, Items.Keys, item.Sp is not null, item.Title);
-            faults += Report(reasons, "Item", assets.IdOf(item) ?? item.Title, "it is carried and used without effect");
+            faults += Report(reasons, "Item", assets.IdOf(item) ?? "?", "it is carried and used without effect");
         }
 
         foreach (var skill in assets.All<Skills>())
         {
             Describe(reasons, skill.KeyName, Skills.Keys, skill.SkillSprite is not null, skill.Title);
-            faults += Report(reasons, "Skill", assets.IdOf(skill) ?? skill.Title, "buying it changes nothing");
+            faults += Report(reasons, "Skill", assets.IdOf(skill) ?? "?", "buying it changes nothing");
         }
 
         return faults;
     }
 
-    private static void Describe(List<string> reasons, string key, string[] keys, bool hasPicture, string title)
+    private static void Describe(List<string> reasons, string key, string[] keys, bool hasPicture, LanguageText? title)
     {
         reasons.Clear();
         if (Array.IndexOf(keys, key) < 0)
@@ -55,7 +55,7 @@ public static class ContentChecks
             reasons.Add("it has no picture");
         }
 
-        if (string.IsNullOrWhiteSpace(title))
+        if (string.IsNullOrWhiteSpace(title?.Pick(0)))
         {
             reasons.Add("it has no name");
         }

@@ -17,6 +17,8 @@ public static class GameContent
         world.GetService<WeaponCatalog>().AddLoaded(world.GetService<AssetDatabase>());
         ContentChecks.Run(world, summary.Report);
         world.GetService<Bestiary>().Check(world.GetService<AssetDatabase>(), summary.Report);
+        Texts.Of(world).Load(world.GetService<AssetDatabase>(), world.Settings);
+        TextChecks.Run(world);
         return summary;
     }
 }

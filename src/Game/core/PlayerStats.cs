@@ -1,6 +1,12 @@
+using Deepwake.Engine.Content;
+
 namespace Deepwake.Game;
 
-/// <summary>The run's maxima (health and the five ammunition caps) and the starting gold; a shared data asset.</summary>
+/// <summary>
+/// The run's maxima (health and the five ammunition caps) and the purses' opening amounts; a shared data asset
+/// (<c>content/assets/run/player_stats.json</c>) the run state refers to.
+/// </summary>
+[DataAsset]
 public sealed class PlayerStats
 {
     /// <summary>Hit points at the first start of the run-state holder.</summary>
@@ -16,6 +22,9 @@ public sealed class PlayerStats
 
     public int MaxEnergyAmmo;
 
-    /// <summary>Starting gold, copied by the money manager when it starts.</summary>
+    /// <summary>Starting gold: what the purse holds on a first start, before "gold" is stored.</summary>
     public int Gold;
+
+    /// <summary>Starting fish: what the purse holds on a first start, before "fish" is stored.</summary>
+    public int Fish;
 }

@@ -11,6 +11,19 @@ internal sealed class SavedWeaponsFile
 }
 
 /// <summary>
+/// The shape of "/Purchase.json": a purchase's whole outcome, written before the files it changes. The saved
+/// weapons by id, and the purse it spent from with what the purse holds after it.
+/// </summary>
+internal sealed class PurchaseFile
+{
+    public List<string?>? SavedEnvantory { get; set; }
+
+    public string? Purse { get; set; }
+
+    public int? Balance { get; set; }
+}
+
+/// <summary>
 /// A mission's saved fields, in the asset's order. Absent members read as null and leave the asset's
 /// value as it is.
 /// </summary>
@@ -39,6 +52,7 @@ internal sealed class AssetReference
 }
 
 [JsonSerializable(typeof(SavedWeaponsFile))]
+[JsonSerializable(typeof(PurchaseFile))]
 [JsonSerializable(typeof(MissionRecord))]
 internal sealed partial class SaveJsonContext : JsonSerializerContext
 {

@@ -1,4 +1,5 @@
 using Deepwake.Engine;
+using Deepwake.Engine.Services;
 
 namespace Deepwake.Game;
 
@@ -44,7 +45,7 @@ public sealed class StatsClass : Component
     /// <summary>The carried weapons, in the order weapon switching walks them.</summary>
     public List<Weapon> Envantory = new();
 
-    /// <summary>The saved weapon inventory; read from its file when the holder is created.</summary>
+    /// <summary>The saved weapon inventory (shared); read from its file when the holder is created, carried from every start.</summary>
     public WeaponData? WeaponsData;
 
     /// <summary>The final boss has been beaten once (setting "NewGamePlus" = 1).</summary>
@@ -98,7 +99,7 @@ public sealed class StatsClass : Component
     /// <summary>The <c>ENERGY</c> counter, kept between 0 and <see cref="PlayerStats.MaxEnergyAmmo"/>.</summary>
     public int m_EnergyAmmo { get => EnergyAmmo; set => EnergyAmmo = Clamp(value, PlayerData.MaxEnergyAmmo); }
 
-    /// <summary>Resets the run: starting weapons, two hit points, full counters, no time or kills, no skills or items.</summary>
+    /// <summary>Resets the run: starting weapons and the weapons owned for good, two hit points, full counters, no time or kills, no skills or items.</summary>
     public void Restart()
     {
         TakeStartingWeapons();
@@ -166,7 +167,18 @@ public sealed class StatsClass : Component
             Singleton.Publish(this);
         }
 
-        WeaponsData?.Load(World.Paths, World.GetService<WeaponCatalog>());
+        if (WeaponsData is { } saved)
+        {
+            // No file yet is a first start with nothing owned, not a fault worth a warning.
+            var catalog = World.GetService<WeaponCatalog>();
+            if (SafeFile.Exists(WeaponData.FilePath(World.Paths)))
+            {
+                saved.Load(World.Paths, catalog);
+            }
+
+            Purchase.Recover(World, saved, catalog);
+        }
+
         LeaveOutRefused();
     }
 
@@ -230,6 +242,7 @@ public sealed class StatsClass : Component
     // A cap below zero (bad data) stores 0 rather than failing.
     private static int Clamp(int value, int cap) => Math.Max(0, Math.Min(value, cap));
 
+    // The two starting weapons, then every weapon owned for good that is not one of them.
     private void TakeStartingWeapons()
     {
         Envantory.Clear();
@@ -241,6 +254,18 @@ public sealed class StatsClass : Component
         if (seconddefaultWeapon is not null)
         {
             Envantory.Add(seconddefaultWeapon);
+        }
+
+        if (WeaponsData is { } saved)
+        {
+            var catalog = World.GetService<WeaponCatalog>();
+            foreach (var weapon in saved.SavedEnvantory)
+            {
+                if (weapon is not null && !Envantory.Contains(weapon) && !catalog.IsRefused(weapon))
+                {
+                    Envantory.Add(weapon);
+                }
+            }
         }
 
         primary = Envantory.Count > 0 ? Envantory[0] : null;

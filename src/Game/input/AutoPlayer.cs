@@ -10,7 +10,8 @@ namespace Deepwake.Game;
 /// person's pad works: the left stick walks, the right stick aims the cursor, the right trigger fires and the left
 /// trigger dives. In a level it walks over the floor cells toward the nearest living enemy, keeps its distance while
 /// it fires, dives aside from enemy shots close by, and walks into the portal once it has risen. In the hub it walks
-/// to the way out; on the death panel it takes the restart button. It lives across scene loads.
+/// to the way out; on the death panel it takes the restart button. Its pad keeps the authored bindings, whatever the
+/// player saved for pads. It lives across scene loads.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -120,6 +121,12 @@ public sealed class AutoPlayer : Component
         if (Input is null)
         {
             return;
+        }
+
+        // The bot works the pad as authored: the player's saved pad bindings are not its own.
+        if (World.Input.GetGamepadDevice(Slot) is { KeepsAuthoredBindings: false } pad)
+        {
+            pad.KeepsAuthoredBindings = true;
         }
 
         var move = Vector2.Zero;

@@ -108,16 +108,21 @@ public sealed class KeyBindingSlot
 /// <summary>A row of the controls screen: its label, and its keyboard and pad slots (either may be missing).</summary>
 public sealed class KeyBindingRow
 {
-    internal KeyBindingRow(string label, KeyBindingSlot? keyboard, KeyBindingSlot? pad)
+    internal KeyBindingRow(LanguageText? words, string fallback, KeyBindingSlot? keyboard, KeyBindingSlot? pad)
     {
-        Label = label;
+        Words = words;
+        Label = words?.Pick(0) is { Length: > 0 } english ? english : fallback;
         Keyboard = keyboard;
         Pad = pad;
         keyboard?.Row = this;
         pad?.Row = this;
     }
 
+    /// <summary>The label in the default language (logs, tests); the screen shows <see cref="Words"/> in the chosen one.</summary>
     public string Label { get; }
+
+    /// <summary>The authored label; none for a slot no row names, which shows its name.</summary>
+    public LanguageText? Words { get; }
 
     public KeyBindingSlot? Keyboard { get; }
 
@@ -173,7 +178,7 @@ public sealed class KeyBindingRow
             var padSlot = Take(pad, entry.Pad ?? entry.Slot);
             if (key is null && padSlot is null)
             {
-                Log.Warning($"The controls row \"{entry.Label}\" names no binding of the action map (\"{entry.Keyboard ?? entry.Slot}\", \"{entry.Pad ?? entry.Slot}\").");
+                Log.Warning($"The controls row \"{entry.Label?.Pick(0)}\" names no binding of the action map (\"{entry.Keyboard ?? entry.Slot}\", \"{entry.Pad ?? entry.Slot}\").");
                 continue;
             }
 
@@ -183,7 +188,7 @@ public sealed class KeyBindingRow
             }
 
             listedActions.Add((key ?? padSlot)!.Bindings[0].Action);
-            rows.Add(new KeyBindingRow(entry.Label, key, padSlot));
+            rows.Add(new KeyBindingRow(entry.Label, entry.Slot, key, padSlot));
         }
 
         // Actions added to the map after the table was written still get their rows, under their slots' names.
@@ -196,7 +201,7 @@ public sealed class KeyBindingRow
 
             var key = slot.IsPad ? Take(keyboard, slot.Id) : slot;
             var padSlot = slot.IsPad ? slot : Take(pad, slot.Id);
-            rows.Add(new KeyBindingRow(slot.Id, key, padSlot));
+            rows.Add(new KeyBindingRow(null, slot.Id, key, padSlot));
         }
 
         return rows;

@@ -6,7 +6,8 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// How the controls screen lists the bindings of the action map: its rows in order with their labels, the settings
-/// keys they are kept under, the keys the game keeps for itself, and the screen's messages.
+/// keys they are kept under, the keys the game keeps for itself, and the screen's messages, each in every language
+/// (written inline, read through the world's texts).
 /// </summary>
 [DataAsset]
 public sealed class KeyBindingTable
@@ -21,7 +22,10 @@ public sealed class KeyBindingTable
     public string PadPrefix = "";
 
     /// <summary>Names shown for controls, by path ("&lt;Mouse&gt;/scroll/y" has no key name; mouse buttons read better named).</summary>
-    public Dictionary<string, string> Names = new();
+    public Dictionary<string, LanguageText> Names = new();
+
+    /// <summary>What prompts call an action (or a slot) on touch: the on-screen control that does it ("TAKE", "left stick").</summary>
+    public Dictionary<string, LanguageText> TouchNames = new();
 
     /// <summary>Keys the game keeps for itself (the frame figures, the physics view, full screen, ...).</summary>
     public List<KeyCode> Reserved = new();
@@ -30,42 +34,43 @@ public sealed class KeyBindingTable
     public float ListenSeconds;
 
     /// <summary>A cell with nothing to bind on its device.</summary>
-    public string NoBinding = "";
+    public LanguageText? NoBinding;
 
     /// <summary>The cell waiting for a press.</summary>
-    public string Waiting = "";
+    public LanguageText? Waiting;
 
     /// <summary>"{0}": the row's label.</summary>
-    public string Listening = "";
+    public LanguageText? Listening;
 
     /// <summary>"{0}": the row's label.</summary>
-    public string ListeningPad = "";
+    public LanguageText? ListeningPad;
 
     /// <summary>"{0}": the control; "{1}": the row that has it.</summary>
-    public string Taken = "";
+    public LanguageText? Taken;
 
     /// <summary>"{0}": the key.</summary>
-    public string Kept = "";
+    public LanguageText? Kept;
 
     /// <summary>"{0}": the control; "{1}": the row's label.</summary>
-    public string Unusable = "";
+    public LanguageText? Unusable;
 
     /// <summary>"{0}": the row's label; "{1}": its new control.</summary>
-    public string Saved = "";
+    public LanguageText? Saved;
 
-    public string ResetDone = "";
+    public LanguageText? ResetDone;
 
-    public string NoPad = "";
+    public LanguageText? NoPad;
 
-    public string TimedOut = "";
+    public LanguageText? TimedOut;
 
-    public string Cancelled = "";
+    public LanguageText? Cancelled;
 }
 
 /// <summary>One row of the controls screen: a label and the slots of the keyboard and the pad it shows.</summary>
 public sealed class KeyBindingEntry
 {
-    public string Label = "";
+    /// <summary>The row's label, in every language.</summary>
+    public LanguageText? Label;
 
     /// <summary>The slot of both columns ("Movement.up", "Pause.2": an action, its composite part, its second binding).</summary>
     public string Slot = "";

@@ -39,6 +39,7 @@ public sealed class Keybindings : Component
 
     private List<KeyBindingRow> _rows = new();
     private KeyCode _unknownFunction;
+    private ControlLabels? _labels;
 
     /// <summary>The rows of the controls screen, in order.</summary>
     public IReadOnlyList<KeyBindingRow> Rows => _rows;
@@ -48,6 +49,12 @@ public sealed class Keybindings : Component
 
     /// <summary>A binding changed (a choice, a reset, a load).</summary>
     public event Action? Changed;
+
+    /// <summary>What prompts call each action on the device last used (see <see cref="ControlLabels"/>).</summary>
+    public ControlLabels Labels => _labels ??= new ControlLabels(this);
+
+    /// <summary>Moves whenever a binding changes.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>
     /// The controls screen is waiting for a press, or the press it took is still held: play and menu input leave it
@@ -78,7 +85,7 @@ public sealed class Keybindings : Component
             }
         }
 
-        Changed?.Invoke();
+        RaiseChanged();
     }
 
     public void LoadUpKey() => LoadKey("Up", ref Up, DefaultOf("Up"));
@@ -119,7 +126,7 @@ public sealed class Keybindings : Component
 
         SaveKey(name, code);
         LoadKey(name, ref Function(name), DefaultOf(name));
-        Changed?.Invoke();
+        RaiseChanged();
     }
 
     /// <summary>
@@ -165,7 +172,7 @@ public sealed class Keybindings : Component
     public bool TryRebind(KeyBindingSlot slot, string path, out string message)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        var label = slot.Row?.Label ?? slot.Id;
+        var label = slot.Row is { } shown ? LabelOf(shown) : slot.Id;
         var name = ControlName(path, PadFamily());
         if (!Fits(slot, path, out var key))
         {
@@ -184,7 +191,7 @@ public sealed class Keybindings : Component
             var other = slot.IsPad ? row.Pad : row.Keyboard;
             if (other is not null && other != slot && other.Uses(path))
             {
-                message = Format(Table.Taken, name, row.Label);
+                message = Format(Table.Taken, name, LabelOf(row));
                 return false;
             }
         }
@@ -208,7 +215,7 @@ public sealed class Keybindings : Component
 
         Reload(slot);
         message = Format(Table.Saved, label, name);
-        Changed?.Invoke();
+        RaiseChanged();
         return true;
     }
 
@@ -280,7 +287,20 @@ public sealed class Keybindings : Component
 
     protected override void OnApplicationQuit() => World.Settings.Save();
 
-    private static string Format(string text, string a, string b) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a, b);
+    private void RaiseChanged()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
+
+    /// <summary>One of the screen's texts in the chosen language.</summary>
+    public string Say(LanguageText? text) => Texts.Of(World).Get(text);
+
+    /// <summary>A row's label in the chosen language.</summary>
+    public string LabelOf(KeyBindingRow row) => row.Words is { } words ? Say(words) : row.Label;
+
+    private string Format(LanguageText? text, string a, string b) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Say(text), a, b);
 
     private static bool IsFunction(string name) => name is "Up" or "Down" or "Right" or "Left" or "Shot" or "Interact" or "Dive";
 
@@ -431,11 +451,11 @@ public sealed class Keybindings : Component
     }
 
     // What the player calls a control: a key's name, a pad glyph's name for the family shown, or the authored name.
-    private string ControlName(string path, InputLayout? family)
+    internal string ControlName(string path, InputLayout? family)
     {
         if (Table.Names.TryGetValue(path, out var name))
         {
-            return name;
+            return Say(name);
         }
 
         if (InputControlPaths.TryGetKeyCode(path, out var code) && !InputControlPaths.LayoutOf(path)!.IsA(InputLayouts.Gamepad))

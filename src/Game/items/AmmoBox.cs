@@ -36,7 +36,7 @@ public sealed class AmmoBox : TouchPickup
             if (AmmoTable.Count(stat, counter) < AmmoTable.Cap(stat.PlayerData, counter))
             {
                 AmmoTable.Add(stat, counter, pack.Amount(counter));
-                Text(pack.Message(counter));
+                Text(pack.Message(Texts.Of(World), counter));
                 given = true;
                 break;
             }
@@ -44,7 +44,7 @@ public sealed class AmmoBox : TouchPickup
 
         if (!given)
         {
-            Text(pack.Full);
+            Text(pack.FullMessage(Texts.Of(World)));
         }
 
         if (weapon?.bullet is { } bullet)

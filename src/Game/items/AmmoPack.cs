@@ -4,7 +4,7 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// What an ammunition box holds for each counter, and the notice it shows: "+32 Ammo" is <see cref="Ammo"/> and
-/// <see cref="AmmoName"/>. A floor weapon already carried tops up its own counter by the same amount.
+/// <see cref="AmmoName"/>, in the chosen language. A floor weapon already carried tops up its own counter by the same amount.
 /// </summary>
 [DataAsset]
 public sealed class AmmoPack
@@ -19,18 +19,19 @@ public sealed class AmmoPack
 
     public int ExplosiveAmmo = 6;
 
-    public string AmmoName = "Ammo";
+    /// <summary>The name of each counter in the notice, by key in the texts.</summary>
+    public LanguageText? AmmoName;
 
-    public string ShellName = "Shell";
+    public LanguageText? ShellName;
 
-    public string EnergyName = "Energy";
+    public LanguageText? EnergyName;
 
-    public string BoltName = "Bolt";
+    public LanguageText? BoltName;
 
-    public string ExplosiveName = "Explosive";
+    public LanguageText? ExplosiveName;
 
     /// <summary>The notice when every counter is full.</summary>
-    public string Full = "Max Ammo";
+    public LanguageText? Full;
 
     /// <summary>What the pack adds to a counter.</summary>
     public int Amount(AmmoCounter counter) => counter switch
@@ -42,27 +43,28 @@ public sealed class AmmoPack
         _ => ExplosiveAmmo,
     };
 
-    // Built once each: boxes are taken in steady play.
-    private readonly string?[] _messages = new string?[5];
+    /// <summary>The notice of an amount added to a counter, in the chosen language: "+16 Shell".</summary>
+    public string Message(Texts texts, AmmoCounter counter) => texts.Plus(Amount(counter), Name(counter), NameKey(counter));
 
-    /// <summary>The notice of an amount added to a counter: "+16 Shell".</summary>
-    public string Message(AmmoCounter counter)
-    {
-        var index = (int)counter;
-        if ((uint)index >= (uint)_messages.Length)
-        {
-            index = (int)AmmoCounter.ExplosiveAmmo;
-        }
+    /// <summary>The notice when every counter is full, in the chosen language.</summary>
+    public string FullMessage(Texts texts) => texts.Get(Full, TextKeys.AmmoFull);
 
-        return _messages[index] ??= $"+{Amount(counter)} {Name(counter)}";
-    }
-
-    private string Name(AmmoCounter counter) => counter switch
+    private LanguageText? Name(AmmoCounter counter) => counter switch
     {
         AmmoCounter.Ammo => AmmoName,
         AmmoCounter.ShellAmmo => ShellName,
         AmmoCounter.EnergyAmmo => EnergyName,
         AmmoCounter.BoltAmmo => BoltName,
         _ => ExplosiveName,
+    };
+
+    // The game's own names, for a pack authored without them.
+    private static string NameKey(AmmoCounter counter) => counter switch
+    {
+        AmmoCounter.Ammo => TextKeys.AmmoNormal,
+        AmmoCounter.ShellAmmo => TextKeys.AmmoShell,
+        AmmoCounter.EnergyAmmo => TextKeys.AmmoEnergy,
+        AmmoCounter.BoltAmmo => TextKeys.AmmoBolt,
+        _ => TextKeys.AmmoExplosive,
     };
 }

@@ -29,8 +29,9 @@ public abstract class FloorPickup : Component, Itakeable
 
     private SpriteRenderer? _picture;
     private SpriteRenderer? _shine;
+    private Action<int>? _relabel;
 
-    /// <summary>Shows what lies here; called on every enable and by whoever fills the pickup.</summary>
+    /// <summary>Shows what lies here; called on every enable, by whoever fills the pickup and after a change of language.</summary>
     public abstract void Load();
 
     /// <summary>Takes it.</summary>
@@ -54,7 +55,16 @@ public abstract class FloorPickup : Component, Itakeable
     {
         canTakeGun = false;
         canva?.SetBool(OpenHash, false);
+        Texts.Of(World).Changed += _relabel ??= _ => Load();
         Load();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_relabel is not null)
+        {
+            Texts.Of(World).Changed -= _relabel;
+        }
     }
 
     protected override void OnTriggerEnter(Collider other) => Zone(other, true);

@@ -25,11 +25,11 @@ public sealed class Items
 
     public bool UseOnce;
 
-    /// <summary>The name, in English.</summary>
-    public string Title = "";
+    /// <summary>The name, in every language.</summary>
+    public LanguageText? Title;
 
-    /// <summary>The description, in English.</summary>
-    public string Desciription = "";
+    /// <summary>The description, in every language.</summary>
+    public LanguageText? Desciription;
 
     /// <summary>Played when the item is taken and when it is used.</summary>
     public AudioClip? sfx;

@@ -11,8 +11,8 @@ public sealed partial class Medkit : TouchPickup
     /// <summary>The HUD notice "MaxHealth": health is full.</summary>
     public HudNotice? animat;
 
-    /// <summary>What the notice says.</summary>
-    public string fullText = "Max Health";
+    /// <summary>What the notice says; the game's own words when not authored.</summary>
+    public LanguageText? fullText;
 
     private int _noticeMiss;
 
@@ -24,7 +24,7 @@ public sealed partial class Medkit : TouchPickup
         {
             if (stat.CurrentHealth + 1 > stat.MaxHealth)
             {
-                animat?.Show(fullText);
+                animat?.Show(Texts.Of(World).Get(fullText, TextKeys.MaxHealth));
             }
             else
             {

@@ -38,7 +38,7 @@ public sealed class PickMe : FloorPickup
         ShowPicture(gun?.FullSprite);
         if (tex is not null)
         {
-            tex.Value = gun?.weaponName ?? "";
+            tex.Value = Texts.Of(World).NameOf(gun);
             var rarity = gun is null ? -1 : (int)gun.RareType;
             if (rarity >= 0 && rarity < rarityColors.Length)
             {
@@ -104,7 +104,7 @@ public sealed class PickMe : FloorPickup
 
         var full = AmmoTable.Count(run, counter) >= AmmoTable.Cap(run.PlayerData, counter);
         AmmoTable.Add(run, counter, pack.Amount(counter));
-        World.Find("AddBulletText", ref _noticeMiss)?.GetComponent<HudNotice>()?.Show(full ? pack.Full : pack.Message(counter));
+        World.Find("AddBulletText", ref _noticeMiss)?.GetComponent<HudNotice>()?.Show(full ? pack.FullMessage(Texts.Of(World)) : pack.Message(Texts.Of(World), counter));
     }
 
     private void Keep(StatsClass run, Weapon weapon)

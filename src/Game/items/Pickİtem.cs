@@ -17,18 +17,18 @@ public sealed class Pickİtem : FloorPickup
     /// <summary>The item's description on the plate.</summary>
     public Text? des;
 
-    /// <summary>Shows the item lying here, its name and description.</summary>
+    /// <summary>Shows the item lying here, its name and description in the chosen language.</summary>
     public override void Load()
     {
         ShowPicture(ıtem?.Sp);
         if (tex is not null)
         {
-            tex.Value = ıtem?.Title ?? "";
+            tex.Value = Texts.Of(World).Get(ıtem?.Title);
         }
 
         if (des is not null)
         {
-            des.Value = ıtem?.Desciription ?? "";
+            des.Value = Texts.Of(World).Get(ıtem?.Desciription);
         }
     }
 

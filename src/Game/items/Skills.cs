@@ -19,11 +19,11 @@ public sealed class Skills
     /// <summary>Price in the run's money; a purchase takes it truncated to a whole number.</summary>
     public float Price;
 
-    /// <summary>The card's title, in English.</summary>
-    public string Title = "";
+    /// <summary>The card's title, in every language.</summary>
+    public LanguageText? Title;
 
-    /// <summary>The card's description, in English.</summary>
-    public string Desciription = "";
+    /// <summary>The card's description, in every language.</summary>
+    public LanguageText? Desciription;
 }
 
 /// <summary>Every skill, in the order they are loaded into the pool shops deal from.</summary>

@@ -218,7 +218,7 @@ public sealed class TopView : Component
         }
 
         _label ??= GetComponentInChildren<SmallTile>(includeInactive: true);
-        _label?.ConfigureFor(weapon.weaponName, true);
+        _label?.ConfigureFor(Texts.Of(World).NameOf(weapon), true);
         if (image is not null)
         {
             image.Sprite = weapon.FullSprite;

@@ -74,7 +74,7 @@ public sealed class ControlsScreen : Component
         var table = _keys.Table;
         if (slot.IsPad && _keys.PadFamily() is null)
         {
-            Say(table.NoPad);
+            Say(_keys.Say(table.NoPad));
             return;
         }
 
@@ -86,7 +86,7 @@ public sealed class ControlsScreen : Component
         _navigationBefore = _events.NavigationEnabled;
         _events.NavigationEnabled = false;
         group?.Interactable = false;
-        Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, slot.IsPad ? table.ListeningPad : table.Listening, slot.Row?.Label));
+        Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, _keys.Say(slot.IsPad ? table.ListeningPad : table.Listening), slot.Row is { } row ? _keys.LabelOf(row) : slot.Id));
         Refresh();
     }
 
@@ -123,7 +123,7 @@ public sealed class ControlsScreen : Component
         }
 
         _keys.ResetAll();
-        Say(_keys.Table.ResetDone);
+        Say(_keys.Say(_keys.Table.ResetDone));
     }
 
     /// <summary>Shows every row's key and glyph as they are now.</summary>
@@ -210,7 +210,7 @@ public sealed class ControlsScreen : Component
         _waitLeft -= World.Time.UnscaledDeltaTime;
         if (input.GetKeyDown(KeyCode.Escape))
         {
-            Finish(table.Cancelled, "<Keyboard>/escape");
+            Finish(_keys.Say(table.Cancelled), "<Keyboard>/escape");
             return;
         }
 
@@ -224,7 +224,7 @@ public sealed class ControlsScreen : Component
         }
         else if (_waitLeft <= 0f)
         {
-            Finish(table.TimedOut, null);
+            Finish(_keys.Say(table.TimedOut), null);
         }
     }
 
@@ -332,14 +332,14 @@ public sealed class KeyBindingRowView : Component
         }
 
         var table = keys.Table;
-        label?.Value = row.Label;
+        label?.Value = keys.LabelOf(row);
         keyButton?.Interactable = row.Keyboard is not null;
-        keyText?.Value = row.Keyboard is not { } key ? table.NoBinding : key == waiting ? table.Waiting : keys.KeyName(key);
+        keyText?.Value = row.Keyboard is not { } key ? keys.Say(table.NoBinding) : key == waiting ? keys.Say(table.Waiting) : keys.KeyName(key);
         padButton?.Interactable = row.Pad is not null;
         if (row.Pad is not { } pad || pad == waiting)
         {
             padGlyph?.SceneObject.SetActive(false);
-            padText?.Value = row.Pad is null ? table.NoBinding : table.Waiting;
+            padText?.Value = keys.Say(row.Pad is null ? table.NoBinding : table.Waiting);
             padText?.Color = Color.White;
             return;
         }

@@ -64,7 +64,7 @@ public sealed class DiePanel : Component
     public List<Sprite> ranks = new();
 
     /// <summary>Rank names, lowest first.</summary>
-    public List<string> rankNames = new();
+    public List<LanguageText> rankNames = new();
 
     /// <summary>Lifetime kills that reach each badge from the second on, rising: badge i + 1 from RankKills[i] kills.</summary>
     public List<int> RankKills = new();
@@ -226,7 +226,7 @@ public sealed class DiePanel : Component
 
         if (WEPTEXT is not null && BESTWEP is not null)
         {
-            WEPTEXT.Value = BESTWEP.weaponName;
+            WEPTEXT.Value = Texts.Of(World).NameOf(BESTWEP);
         }
     }
 
@@ -258,7 +258,7 @@ public sealed class DiePanel : Component
 
         if (rankText is not null && badge >= 0 && badge < rankNames.Count)
         {
-            rankText.Value = rankNames[badge];
+            rankText.Value = Texts.Of(World).Get(rankNames[badge]);
         }
     }
 

@@ -8,7 +8,8 @@ namespace Deepwake.Game;
 /// Opens and closes the in-game panels, the tab (weapon) panel and the pause panel; the game's time stands still
 /// while one is open. One panel holds the game at a time: the pause panel closes the tab panel, and the tab panel
 /// does not open over the pause. The pause opens by itself when the window loses the focus. Once the run is over
-/// (the death panel holds the game) neither opens.
+/// (the death panel holds the game) neither opens. A trade panel (a shop's cards, the weapon-card dealer) may hold the
+/// game too (<see cref="Hold"/>): while it does the other panels stay shut, and the pause control closes it instead.
 /// </summary>
 public sealed class UIEditor : Component
 {
@@ -43,14 +44,41 @@ public sealed class UIEditor : Component
 
     private AppWindow? _window;
     private bool _focused = true;
+    private IHeldPanel? _heldBy;
 
     /// <summary>A panel holds the game: no play input may act.</summary>
-    public bool HoldsGame => isOpen || isEcs || RunOver;
+    public bool HoldsGame => isOpen || isEcs || RunOver || _heldBy is not null;
+
+    /// <summary>The trade panel holding the game, if any.</summary>
+    public IHeldPanel? HeldBy => _heldBy;
+
+    /// <summary>Lets <paramref name="panel"/> hold the game (time stands still) when no other panel does; false otherwise.</summary>
+    public bool Hold(IHeldPanel panel)
+    {
+        if (_heldBy is not null || isOpen || isEcs || RunOver)
+        {
+            return ReferenceEquals(_heldBy, panel);
+        }
+
+        _heldBy = panel;
+        HoldTime();
+        return true;
+    }
+
+    /// <summary>Ends the hold of <paramref name="panel"/>; time runs again.</summary>
+    public void Release(IHeldPanel panel)
+    {
+        if (ReferenceEquals(_heldBy, panel))
+        {
+            _heldBy = null;
+            HoldTime();
+        }
+    }
 
     /// <summary>Toggles the tab panel.</summary>
     public void TabMenu()
     {
-        if (!isOpen && (CantOpenPanel || RunOver || isEcs))
+        if (!isOpen && (CantOpenPanel || RunOver || isEcs || _heldBy is not null))
         {
             return;
         }
@@ -63,6 +91,12 @@ public sealed class UIEditor : Component
     /// <summary>Toggles the pause panel; opening it closes the tab panel and lays out the carried weapons.</summary>
     public void esc()
     {
+        if (_heldBy is { } held)
+        {
+            held.ClosePanel();
+            return;
+        }
+
         if (!isEcs && (CantOpenPanel || RunOver))
         {
             return;
@@ -89,6 +123,7 @@ public sealed class UIEditor : Component
     /// <summary>Shuts both panels for good: the run is over.</summary>
     public void EndRun()
     {
+        _heldBy?.ClosePanel();
         if (isEcs)
         {
             esc();
@@ -135,7 +170,7 @@ public sealed class UIEditor : Component
         _focused = focused;
     }
 
-    private void HoldTime() => Time.TimeScale = isOpen || isEcs ? 0f : 1f;
+    private void HoldTime() => Time.TimeScale = isOpen || isEcs || _heldBy is not null ? 0f : 1f;
 
     private IEnumerator<Wait> Lock()
     {
@@ -143,4 +178,10 @@ public sealed class UIEditor : Component
         yield return Wait.RealSeconds(OpeningDelay);
         CantOpenPanel = false;
     }
+}
+
+/// <summary>A panel that holds the game while it is open, and closes when the pause control is pressed.</summary>
+public interface IHeldPanel
+{
+    void ClosePanel();
 }

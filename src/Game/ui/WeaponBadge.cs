@@ -10,20 +10,24 @@ public sealed class WeaponBadge : Component
 
     private Weapon? _shown;
     private bool _drawn;
+    private Texts? _texts;
+    private int _language;
 
     protected override void Update()
     {
         var weapon = StatsClass.holder.IsAlive() ? StatsClass.holder.primary : null;
-        if (_drawn && ReferenceEquals(weapon, _shown))
+        _texts ??= Texts.Of(World);
+        if (_drawn && ReferenceEquals(weapon, _shown) && _language == _texts.Version)
         {
             return;
         }
 
         _drawn = true;
         _shown = weapon;
+        _language = _texts.Version;
         if (label is not null)
         {
-            label.Value = weapon?.weaponName ?? "";
+            label.Value = _texts.NameOf(weapon);
         }
     }
 }

@@ -14,9 +14,6 @@ namespace Deepwake.Game;
 /// </summary>
 public sealed class edit : Component
 {
-    public const string KeyboardText = "Keyboard and Mouse Connected";
-    public const string GamepadText = "Gamepad Connected";
-
     /// <summary>The settings key of the developer keys, off unless it reads "true".</summary>
     public static readonly string SceneKeysSetting = Toggle.KeyForTag("DeveloperSceneKeys");
 
@@ -37,13 +34,13 @@ public sealed class edit : Component
         if (change != InputDeviceChange.Added)
         {
             gamepadConnected = false;
-            Show(KeyboardText);
+            Show(TextKeys.KeyboardConnected);
             PrintAllDevices();
         }
         else if (device.IsGamepad)
         {
             gamepadConnected = true;
-            Show(GamepadText);
+            Show(TextKeys.GamepadConnected);
         }
     }
 
@@ -57,7 +54,7 @@ public sealed class edit : Component
             if (devices[i].IsGamepad)
             {
                 gamepadConnected = true;
-                Show(GamepadText);
+                Show(TextKeys.GamepadConnected);
             }
         }
     }
@@ -66,7 +63,7 @@ public sealed class edit : Component
     {
         _input = World.Input;
         _input.DeviceChanged += OnDeviceChange;
-        Show(KeyboardText);
+        Show(TextKeys.KeyboardConnected);
         PrintAllDevices();
     }
 
@@ -115,11 +112,12 @@ public sealed class edit : Component
         }
     }
 
-    private void Show(string text)
+    // The notice follows the language: it shows the text of the key.
+    private void Show(string key)
     {
         if (connectedtext is not null)
         {
-            connectedtext.Value = text;
+            connectedtext.Key = key;
         }
     }
 }

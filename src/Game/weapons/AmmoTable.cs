@@ -46,7 +46,6 @@ public static class AmmoTable
         [AmmoCounter.BoltAmmo, AmmoCounter.ShellAmmo, AmmoCounter.EnergyAmmo, AmmoCounter.Ammo, AmmoCounter.ExplosiveAmmo];
 
     /// <summary>The HUD text of a weapon that needs no ammunition.</summary>
-    public const string UnlimitedText = "Unlimited";
 
     /// <summary>The counter a trigger pull spends and the HUD shows; null for <c>MELEE</c>, <c>iCE</c> and unknown values.</summary>
     public static AmmoCounter? SpentBy(Bullet.type fireType) => fireType switch

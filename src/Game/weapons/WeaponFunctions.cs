@@ -168,7 +168,7 @@ public sealed class WeaponFunctions : Component
         switch (AmmoTable.DisplayFor(fireType))
         {
             case AmmoDisplay.Unlimited:
-                text.Value = AmmoTable.UnlimitedText;
+                text.Key = TextKeys.Unlimited;
                 text.Color = normalColor;
                 break;
             case AmmoDisplay.Counter:

@@ -198,3 +198,45 @@ public class WidgetTests
         return dropdown;
     }
 }
+
+public class TextKeyTests
+{
+    [Fact]
+    public void A_keyed_label_shows_the_source_text_follows_its_changes_and_lets_go_when_written()
+    {
+        using var rig = new UiRig();
+        var label = UiFactory.CreateText(rig.Root, "Title", "", new Vector2(80, 10));
+        label.Key = "title";
+        Assert.Equal("title", label.Value); // no texts in the world yet: the key itself
+
+        var source = new Words { ["title"] = "SETTINGS" };
+        rig.World.SetService<ITextSource>(source);
+        label.Key = "title";
+        Assert.Equal("SETTINGS", label.Value);
+
+        source["title"] = "AYARLAR";
+        Assert.Equal("AYARLAR", label.Value);
+
+        label.Value = "12";
+        source["title"] = "SETTINGS";
+        Assert.Null(label.Key);
+        Assert.Equal("12", label.Value);
+    }
+
+    private sealed class Words : Dictionary<string, string>, ITextSource
+    {
+        public int Version { get; private set; }
+
+        public new string this[string key]
+        {
+            get => base[key];
+            set
+            {
+                base[key] = value;
+                Version++;
+            }
+        }
+
+        public string Find(string key) => TryGetValue(key, out var text) ? text : key;
+    }
+}

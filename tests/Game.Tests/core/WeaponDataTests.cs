@@ -71,7 +71,6 @@ public sealed class WeaponDataTests : IDisposable
     [Theory]
     [InlineData("{\"SavedEnvantory\":[\"pistol\",")]
     [InlineData("not json at all")]
-    [InlineData("{\"SavedEnvantory\":[\"pistol\",\"ghost\"]}")]
     [InlineData("{\"SavedEnvantory\":[\"pistol\",null]}")]
     [InlineData("{\"SavedEnvantory\":\"pistol\"}")]
     [InlineData("[\"pistol\"]")]
@@ -90,6 +89,21 @@ public sealed class WeaponDataTests : IDisposable
         Assert.Equal(1, log.Count(LogLevel.Warning, FilePath));
         Assert.False(File.Exists(FilePath));
         Assert.Equal(content, File.ReadAllText(FilePath + SafeFile.CorruptSuffix));
+    }
+
+    [Fact]
+    public void An_unknown_weapon_id_is_left_out_with_one_warning_naming_it_and_the_rest_kept()
+    {
+        using var log = Log.Capture();
+        File.WriteAllText(FilePath, "{\"SavedEnvantory\":[\"pistol\",\"ghost\",\"cannon\"]}", new UTF8Encoding(false));
+        var saved = new WeaponData();
+
+        Assert.True(saved.Load(_world.Paths, _catalog));
+
+        Assert.Equal([_pistol, _cannon], saved.SavedEnvantory);
+        Assert.Equal(1, log.Count(LogLevel.Warning, "'ghost'"));
+        Assert.Equal(0, log.Count(LogLevel.Warning, "'pistol'"));
+        Assert.True(File.Exists(FilePath));
     }
 
     [Fact]

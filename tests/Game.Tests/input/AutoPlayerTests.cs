@@ -63,11 +63,30 @@ public sealed class AutoPlayerTests(SharedContent content) : IClassFixture<Share
         Assert.Equal(before, pool.Count);
     }
 
+    [Fact]
+    public void The_bot_still_fires_with_fire_saved_on_another_pad_button()
+    {
+        using var world = Play(7, ("Pad.Shot", "buttonNorth"), ("Pad.Dive", "rightTrigger"));
+        Assert.Equal("<Gamepad>/buttonNorth", world.Input.BindingOverrides.EffectivePath(Map.AuthoredBindings.First(b => b.Action == "Shot" && b.Path == "<Gamepad>/rightTrigger")));
+        var spawns = LevelGen.instance!.FloorsSpawn;
+        TestTarget.Place(world, spawns[spawns.Count / 3], health: 1e6f);
+        var ammo = StatsClass.holder!.m_Ammo;
+
+        world.Run(60 * 20);
+
+        Assert.True(StatsClass.holder.m_Ammo < ammo, "the bot fired");
+    }
+
     // A world of the game with the bot attached, in the first level grown from the seed with test targets for its enemies, one frame in.
-    private World Play(int seed)
+    private World Play(int seed, params (string Key, string Control)[] padBindings)
     {
         var input = new VirtualInputSource();
         var world = TestWorld.CreateWithContent(content, input);
+        foreach (var (key, control) in padBindings)
+        {
+            world.Settings.SetString(key, control);
+        }
+
         world.Random.Reseed(seed);
         GameScenes.Register(world);
         AutoPlayer.Attach(world, input);

@@ -72,31 +72,30 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
     }
 
     [Fact]
-    public void Controllers_are_watched_one_lost_of_two_keeps_the_pad_and_the_hints_follow()
+    public void Controllers_are_watched_one_lost_of_two_keeps_the_pad_and_the_hint_follows()
     {
         using var rig = new PlayerRig(content);
+        rig.World.GetService<Engine.Content.PrefabLibrary>().Instantiate("keybindings");
         var watcher = GamepadCotrol.instance!;
-        var padHint = rig.World.FindObjectOfType<onGamepadEvent>()!.obj!;
-        var keyHint = padHint.Transform.Parent!.Find("Keyboard hint")!.SceneObject;
+        rig.Run(1);
         Assert.False(watcher.GamepadEnable);
+        Assert.StartsWith("WASD move", Hint(rig), StringComparison.Ordinal);
 
         rig.Input.PlugGamepad(0, Pad);
         rig.Input.PlugGamepad(1, "Xbox 360 Controller");
         rig.Run(2);
         Assert.True(watcher.GamepadEnable);
-        Assert.True(padHint.ActiveSelf);
-        Assert.False(keyHint.ActiveSelf);
+        Assert.StartsWith("Left stick move", Hint(rig), StringComparison.Ordinal);
 
         rig.Input.UnplugGamepad(0);
         rig.Run(2);
         Assert.True(watcher.GamepadEnable);
-        Assert.True(padHint.ActiveSelf);
+        Assert.StartsWith("Left stick move", Hint(rig), StringComparison.Ordinal);
 
         rig.Input.UnplugGamepad(1);
         rig.Run(2);
         Assert.False(watcher.GamepadEnable);
-        Assert.False(padHint.ActiveSelf);
-        Assert.True(keyHint.ActiveSelf);
+        Assert.StartsWith("WASD move", Hint(rig), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -107,30 +106,29 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
         LoadNextScene(rig);
         rig.Run(2);
         var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
-        var keyHint = hints.Transform.Find("Keyboard hint")!.SceneObject;
+        Assert.False(hints.obj!.ActiveSelf);
 
         rig.Input.PlugGamepad(0, Pad);
         rig.Run(2);
 
         Assert.Same(watcher, GamepadCotrol.instance);
         Assert.Same(hints, watcher.events);
-        Assert.False(keyHint.ActiveSelf);
         Assert.True(hints.obj!.ActiveSelf);
     }
 
     [Fact]
-    public void A_scene_loaded_while_a_pad_is_connected_shows_only_the_pad_hint()
+    public void A_scene_loaded_while_a_pad_is_connected_shows_it_and_the_pads_hint()
     {
         using var rig = new PlayerRig(content);
+        rig.World.GetService<Engine.Content.PrefabLibrary>().Instantiate("keybindings");
         rig.Input.PlugGamepad(0, Pad);
         rig.Run(2);
 
         LoadNextScene(rig);
         rig.Run(1);
 
-        var hints = rig.World.FindObjectOfType<onGamepadEvent>()!;
-        Assert.False(hints.Transform.Find("Keyboard hint")!.SceneObject.ActiveSelf);
-        Assert.True(hints.obj!.ActiveSelf);
+        Assert.True(rig.World.FindObjectOfType<onGamepadEvent>()!.obj!.ActiveSelf);
+        Assert.StartsWith("Left stick move", Hint(rig), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -144,12 +142,16 @@ public sealed class CursorAndDeviceTests(SharedContent content) : IClassFixture<
     }
 
     // A scene with its own controller watcher and play screen.
+    private static string Hint(PlayerRig rig) => rig.World.Find("Control hint")!.GetComponent<Engine.UI.Text>()!.Value;
+
     private static void LoadNextScene(PlayerRig rig)
     {
         rig.World.Scenes.Register(5, "Next", world =>
         {
             world.GetService<Engine.Content.PrefabLibrary>().Instantiate("gamepad_control");
             world.GetService<Engine.Content.PrefabLibrary>().Instantiate("player_hud");
+            var shown = world.CreateObject("Pad only");
+            world.CreateObject("Reactions").AddComponent(new onGamepadEvent { obj = shown });
         });
         rig.World.Scenes.LoadScene(5);
     }

@@ -25,8 +25,8 @@ public sealed class LootContentTests(SharedContent content) : IClassFixture<Shar
         using var world = TestWorld.CreateWithContent(content);
         var assets = world.GetService<AssetDatabase>();
         var picture = assets.Require<Items>("tiki_ward").Sp;
-        assets.Register("odd_key", new Items { KeyName = "Teleport", Sp = picture, Title = "Odd" });
-        assets.Register("no_picture", new Items { KeyName = "Totem", Title = "Bare" });
+        assets.Register("odd_key", new Items { KeyName = "Teleport", Sp = picture, Title = LanguageText.Single("Odd") });
+        assets.Register("no_picture", new Items { KeyName = "Totem", Title = LanguageText.Single("Bare") });
         assets.Register("nameless", new Skills { KeyName = "Speed", SkillSprite = picture });
 
         Assert.Equal(3, ContentChecks.CheckItemsAndSkills(assets));

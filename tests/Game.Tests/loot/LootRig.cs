@@ -8,6 +8,14 @@ using Deepwake.Game.Tests.Player;
 
 namespace Deepwake.Game.Tests.Loot;
 
+/// <summary>The three ways to press the interaction control.</summary>
+public enum InteractControl
+{
+    E,
+    PadWest,
+    TakeButton,
+}
+
 /// <summary>
 /// The diver on open water (<see cref="PlayerRig"/>) with the pause panel, the loot's pool entries, plain stand-ins for
 /// the health kit (68) and the ammunition box (69), and the game's ammunition pack.
@@ -91,6 +99,24 @@ internal sealed class LootRig : IDisposable
         Run(1);
         Input.SetButton(0, button, false);
         Run(1);
+    }
+
+    /// <summary>Presses the interaction control once, by <paramref name="control"/>.</summary>
+    public void Interact(InteractControl control)
+    {
+        switch (control)
+        {
+            case InteractControl.E:
+                Player.Tap(KeyCode.E);
+                break;
+            case InteractControl.PadWest:
+                TapPad(GamepadButton.West);
+                break;
+            case InteractControl.TakeButton:
+                TakeButton.Press();
+                Run(1);
+                break;
+        }
     }
 
     public void RunSeconds(float seconds) => Player.RunSeconds(seconds);

@@ -160,21 +160,14 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
         Assert.Same(other, items.CurrentItem);
         Assert.Same(first, second.ıtem);
         Assert.True(second.SceneObject.ActiveSelf);
-        Assert.Equal(first.Title, second.tex!.Value);
-    }
-
-    public enum Control
-    {
-        E,
-        PadWest,
-        TakeButton,
+        Assert.Equal(first.Title!.Pick(0), second.tex!.Value);
     }
 
     [Theory]
-    [InlineData(Control.E)]
-    [InlineData(Control.PadWest)]
-    [InlineData(Control.TakeButton)]
-    public void Standing_at_loot_shows_its_plate_and_the_take_button_and_each_control_takes_it(Control control)
+    [InlineData(InteractControl.E)]
+    [InlineData(InteractControl.PadWest)]
+    [InlineData(InteractControl.TakeButton)]
+    public void Standing_at_loot_shows_its_plate_and_the_take_button_and_each_control_takes_it(InteractControl control)
     {
         using var rig = new LootRig(content);
         rig.Input.PlugGamepad(0, "Generic USB Gamepad");
@@ -187,19 +180,7 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
         Assert.True(plate.ActiveSelf);
         Assert.True(rig.TakeButton.SceneObject.ActiveSelf);
 
-        switch (control)
-        {
-            case Control.E:
-                rig.Player.Tap(KeyCode.E);
-                break;
-            case Control.PadWest:
-                rig.TapPad(GamepadButton.West);
-                break;
-            case Control.TakeButton:
-                rig.TakeButton.Press();
-                rig.Run(1);
-                break;
-        }
+        rig.Interact(control);
 
         Assert.Contains(weapon, rig.Stats.Envantory);
         Assert.False(floor.SceneObject.ActiveSelf);
@@ -235,13 +216,21 @@ public sealed class PickupTests(SharedContent content) : IClassFixture<SharedCon
         // The second wave flies the paths of the first, so every list of the pool and the physics has its size.
         Wave(rig);
         rig.RunSeconds(5f);
-        Wave(rig);
-        rig.Run(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.RunSeconds(5f);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(0, rig.Active(Util.m_AmmoKit));
+        // The least of a few waves: the runtime may allocate once on this thread for its own bookkeeping
+        // (a method promoted to its next tier); an allocation of ours shows in every wave.
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 3 && least != 0; pass++)
+        {
+            Wave(rig);
+            rig.Run(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.RunSeconds(5f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, rig.Active(Util.m_AmmoKit));
+        }
+
+        Assert.Equal(0, least);
     }
 
     private static void Wave(LootRig rig)

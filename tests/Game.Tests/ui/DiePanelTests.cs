@@ -33,7 +33,7 @@ public sealed class DiePanelTests(SharedContent content) : IClassFixture<SharedC
 
         Assert.Equal(!promoted, shownAtOnce);
         Assert.Same(panel.ranks[badge], panel.image.Sprite);
-        Assert.Equal(panel.rankNames[badge], panel.rankText!.Value);
+        Assert.Equal(panel.rankNames[badge].Pick(0), panel.rankText!.Value);
         Assert.Equal(Math.Max(stored, badge), rig.World.Settings.GetInt(DiePanel.RankKey));
     }
 

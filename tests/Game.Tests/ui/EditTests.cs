@@ -20,15 +20,15 @@ public sealed class EditTests
         _input.PlugGamepad(0, Pad);
         _input.PlugGamepad(1, Pad);
         world.Run(1);
-        Assert.Equal(edit.GamepadText, text.Value);
+        Assert.Equal(TextKeys.GamepadConnected, text.Key);
 
         _input.UnplugGamepad(0);
         world.Run(1);
-        Assert.Equal((true, edit.GamepadText), (edit.gamepadConnected, text.Value));
+        Assert.Equal((true, TextKeys.GamepadConnected), (edit.gamepadConnected, text.Key));
 
         _input.UnplugGamepad(1);
         world.Run(1);
-        Assert.Equal((false, edit.KeyboardText), (edit.gamepadConnected, text.Value));
+        Assert.Equal((false, TextKeys.KeyboardConnected), (edit.gamepadConnected, text.Key));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class EditTests
         world.Run(1);
 
         Assert.False(edit.gamepadConnected);
-        Assert.Equal(edit.KeyboardText, text.Value);
+        Assert.Equal(TextKeys.KeyboardConnected, text.Key);
     }
 
     [Theory]

@@ -125,6 +125,36 @@ public sealed class SettingsTests(SharedContent content) : IClassFixture<SharedC
         Assert.True(rig.Ui.isEcs);
     }
 
+    [Fact]
+    public void Choosing_turkish_in_the_language_list_rewrites_every_label_and_is_kept_by_identifier()
+    {
+        using var rig = OpenSettings();
+        var dropdown = rig.Find<Dropdown>(Screen + "General/LanguagesDropdown");
+        Assert.Equal(["English", "Türkçe"], dropdown.Options);
+
+        dropdown.Value = 1;
+        rig.Run(1);
+
+        var texts = Texts.Of(rig.World);
+        var assets = rig.World.GetService<Deepwake.Engine.Content.AssetDatabase>();
+        var labels = new List<Text>();
+        rig.World.FindObjectsOfType(labels);
+        var keyed = 0;
+        foreach (var label in labels)
+        {
+            if (label.Key is { } key)
+            {
+                keyed++;
+                Assert.Equal(assets.Require<LanguageText>(key).Find(1), label.Value);
+            }
+        }
+
+        Assert.True(keyed > 20, $"{keyed} keyed labels");
+        Assert.Equal("Türkçe", dropdown.CaptionText!.Value);
+        Assert.Equal(1, new SettingsStore(rig.World.Paths.ConfigFolder).GetInt(Texts.LanguageKey));
+        Assert.Equal(1, texts.Current);
+    }
+
     private PanelRig OpenSettings()
     {
         var rig = new PanelRig(content);
