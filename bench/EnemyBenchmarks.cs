@@ -14,15 +14,15 @@ namespace Deepwake.Bench;
 /// die (the shots flying about kill them, and one more every ten frames): flung, landing as a corpse that is shot to
 /// bursting a second later, its pickups taken soon after, and a fresh enemy of its kind from the pool takes its place.
 /// The diver is hurt by what reaches it but kept alive.
-/// Every shot that ends is relaunched from the pool, so the counts hold.
+/// Every player's shot that ends is relaunched from the pool, and enemy shots are topped up to their count (the
+/// enemies' own count with them), so the counts hold.
 /// </summary>
 [MemoryDiagnoser]
 [GameRuntime]
 public class EnemyBenchmarks
 {
     private const double Frame = 1d / 60d;
-    private const int PlayerShots = 1000;
-    private const int EnemyShots = 1000;
+    private const int Shots = 1000;
     private const int KillEvery = 10;
 
     // Pool ids of the bestiary's kinds, and of the enemy shots flying about. The puffer is left out: its death blast
@@ -35,11 +35,11 @@ public class EnemyBenchmarks
     private readonly List<EnemyFuntion> _enemies = new();
     private readonly List<(Corps Corpse, int Frame)> _corpses = new();
     private readonly List<SceneObject> _pickups = new();
-    private readonly List<SceneObject> _enemyShots = new();
     private readonly List<bulletFuntion> _playerShots = new();
     private readonly List<Corps> _found = new();
     private readonly List<SceneObject> _tagged = new();
     private readonly List<(EnemyFuntion Body, int GoneAt)> _fallen = new();
+    private readonly List<int> _endedPlayer = new(Shots);
     private SceneObject[] _shotTemplates = null!;
     private Bullet[] _bullets = null!;
     private List<Vector2> _floor = null!;
@@ -50,6 +50,12 @@ public class EnemyBenchmarks
 
     [Params(0, 50, 300, 1000)]
     public int Enemies { get; set; }
+
+    /// <summary>The player's shots in flight (the profile may set another count).</summary>
+    public int PlayerShots { get; set; } = Shots;
+
+    /// <summary>Enemy shots in flight at least (the profile may set another count).</summary>
+    public int EnemyShots { get; set; } = Shots;
 
     [GlobalSetup]
     public void Setup()
@@ -81,8 +87,7 @@ public class EnemyBenchmarks
 
         for (var i = 0; i < EnemyShots * shots; i++)
         {
-            _enemyShots.Add(null!);
-            LaunchEnemyShot(i);
+            LaunchEnemyShot();
         }
 
         // Round every pool, trail and contact record up to its steady size, then wake each idle copy once, as steady
@@ -106,23 +111,28 @@ public class EnemyBenchmarks
 
         _world.Tick(Frame);
         _frame++;
-        var relaunched = 0;
+        // Every slot whose shot ended is found before any is relaunched: a relaunch may take the very copy another
+        // slot still names, and that slot must not then read it as its own shot still flying.
+        _endedPlayer.Clear();
         for (var i = 0; i < _playerShots.Count; i++)
         {
             if (!_playerShots[i].SceneObject.ActiveSelf)
             {
-                LaunchPlayerShot(i);
-                relaunched++;
+                _endedPlayer.Add(i);
             }
         }
 
-        for (var i = 0; i < _enemyShots.Count; i++)
+        foreach (var slot in _endedPlayer)
         {
-            if (!_enemyShots[i].ActiveSelf)
-            {
-                LaunchEnemyShot(i);
-                relaunched++;
-            }
+            LaunchPlayerShot(slot);
+        }
+
+        // Enemy shots (the enemies' own and these) are topped up to their count.
+        var launched = 0;
+        while (Enemies > 0 && _patterns.LiveCount < EnemyShots)
+        {
+            LaunchEnemyShot();
+            launched++;
         }
 
         if (_enemies.Count > 0 && _frame % KillEvery == 0)
@@ -134,7 +144,7 @@ public class EnemyBenchmarks
 
         ShootCorpses();
         TakePickups();
-        return relaunched;
+        return _endedPlayer.Count + launched;
     }
 
     // Every enemy that died (killed here, or by the shots and blasts flying about) is replaced by another of its kind,
@@ -246,11 +256,11 @@ public class EnemyBenchmarks
         _playerShots[slot] = BigLevel.Launch(id, bullet, at, _random.Range(0, 360));
     }
 
-    private void LaunchEnemyShot(int slot)
+    private void LaunchEnemyShot()
     {
         var template = _shotTemplates[_next++ % _shotTemplates.Length];
         var at = _floor[_random.Range(0, _floor.Count)];
         var motion = new BulletMotion(6f, 0f, 0f, 100f, 0f, 3f);
-        _enemyShots[slot] = _patterns.Spawn(template, at, _random.Range(0f, 360f), motion)!;
+        _patterns.Spawn(template, at, _random.Range(0f, 360f), motion);
     }
 }

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Deepwake.Bench;
 
 /// <summary>
-/// `profile N` on the bench's command line: the enemy fight of <see cref="EnemyBenchmarks"/> with N enemies timed frame
+/// `profile N [P E]` on the bench's command line: the enemy fight of <see cref="EnemyBenchmarks"/> with N enemies (and P
+/// player's and E enemy shots, 1,000 each unless given) timed frame
 /// by frame (chunk means, percentiles, processor time), with the pool entries that grew and the frames that allocated.
 /// </summary>
 internal static class EnemyProfile
@@ -24,9 +25,9 @@ internal static class EnemyProfile
     private static Dictionary<int, int> Counts() =>
         Deepwake.Game.ObjectPool.instance!.Pool.GroupBy(p => p.PooledObjID).ToDictionary(g => g.Key, g => g.Count());
 
-    public static int Run(int enemies)
+    public static int Run(int enemies, int playerShots, int enemyShots)
     {
-        var b = new EnemyBenchmarks { Enemies = enemies };
+        var b = new EnemyBenchmarks { Enemies = enemies, PlayerShots = playerShots, EnemyShots = enemyShots };
         b.Setup();
         for (var chunk = 0; chunk < 10; chunk++)
         {
@@ -36,7 +37,7 @@ internal static class EnemyProfile
                 b.PlayFrame();
             }
 
-            Console.WriteLine($"chunk {chunk}: {w.Elapsed.TotalMilliseconds / 2000:0.00} ms, pool {Deepwake.Game.ObjectPool.instance!.Pool.Count}, objects {Deepwake.Engine.World.Current!.ObjectCount}");
+            Console.WriteLine($"chunk {chunk}: {w.Elapsed.TotalMilliseconds / 2000:0.00} ms, enemy shots {Deepwake.Engine.World.Current!.GetService<Deepwake.Engine.Patterns.PatternBullets>().LiveCount}, pool {Deepwake.Game.ObjectPool.instance!.Pool.Count}, objects {Deepwake.Engine.World.Current!.ObjectCount}");
         }
 
         var counts = Counts();
