@@ -74,6 +74,12 @@ public sealed class Text : Graphic
     /// <summary>Canvas pixels per font pixel (a whole number).</summary>
     public int Scale { get; set; } = 1;
 
+    /// <summary>
+    /// How many characters of <see cref="Value"/> are drawn, from the start. The whole text is laid out, so a line typed
+    /// out a letter at a time keeps its wrapping and costs no new string or layout per letter.
+    /// </summary>
+    public int VisibleCharacters { get; set; } = int.MaxValue;
+
     /// <summary>Labels let the pointer through unless asked otherwise.</summary>
     public override bool RaycastTarget { get; set; }
 
@@ -113,8 +119,14 @@ public sealed class Text : Graphic
         var x = MathF.Round(rect.X + ((rect.Width - _layout.Width) * column * 0.5f));
         var y = MathF.Round(rect.Y + ((rect.Height - _layout.Height) * row * 0.5f));
         var scale = _layout.Scale;
+        var visible = VisibleCharacters;
         foreach (var glyph in _layout.Glyphs)
         {
+            if (glyph.CharIndex >= visible)
+            {
+                break;
+            }
+
             var s = glyph.Source;
             list.Add(font.Texture, s, new UiRect(x + glyph.X, y + glyph.Y, s.Width * scale, s.Height * scale), color);
         }

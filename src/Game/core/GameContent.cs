@@ -19,6 +19,7 @@ public static class GameContent
         world.GetService<Bestiary>().Check(world.GetService<AssetDatabase>(), summary.Report);
         Texts.Of(world).Load(world.GetService<AssetDatabase>(), world.Settings);
         TextChecks.Run(world);
+        DialogueChecks.Run(world);
         return summary;
     }
 }

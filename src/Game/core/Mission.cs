@@ -18,8 +18,10 @@ public sealed class Mission
     /// <summary>A locked mission cannot be started from the list.</summary>
     public bool m_Lock;
 
+    /// <summary>The mission's levels have been crossed to the end at least once.</summary>
     public bool m_PlayBefore;
 
+    /// <summary>How many levels of the chain, from the first, the mission takes (at least one).</summary>
     public int m_MissionLevelLenght;
 
     /// <summary>Scene index of the mission's first level; also the key of its file.</summary>
@@ -27,6 +29,7 @@ public sealed class Mission
 
     public int m_Prize;
 
+    /// <summary>The mission that finishing this one opens.</summary>
     public Mission? m_NextMission;
 
     /// <summary>
@@ -63,6 +66,24 @@ public sealed class Mission
             Log.Error($"Could not save mission '{Log.Shorten(m_MissionCod)}' to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Marks the mission played and opens the one after it, saving both files (each replaced whole, so a cut-off save
+    /// leaves the old file). The next one is written first: a mission shown done always has its successor open.
+    /// Returns false when a file could not be written; the assets keep the new state for this session either way.
+    /// </summary>
+    public bool Finish(DataPaths paths)
+    {
+        m_PlayBefore = true;
+        var nextSaved = true;
+        if (m_NextMission is { } next)
+        {
+            next.m_Lock = false;
+            nextSaved = next.Save(paths);
+        }
+
+        return Save(paths) && nextSaved;
     }
 
     /// <summary>

@@ -9,8 +9,9 @@ namespace Deepwake.Game;
 /// A bot that plays in the player's place (<c>--autoplay</c>) by working a virtual gamepad, the same controls a
 /// person's pad works: the left stick walks, the right stick aims the cursor, the right trigger fires and the left
 /// trigger dives. In a level it walks over the floor cells toward the nearest living enemy, keeps its distance while
-/// it fires, dives aside from enemy shots close by, and walks into the portal once it has risen. In the hub it walks
-/// to the way out; on the death panel it takes the restart button. Its pad keeps the authored bindings, whatever the
+/// it fires, dives aside from enemy shots close by, and walks into the portal once it has risen. In the hub it opens the
+/// mission list (the pad's north button) and, a moment later, starts the mission the list puts first; without a
+/// mission to start it walks to the way out; on the death panel it takes the restart button. Its pad keeps the authored bindings, whatever the
 /// player saved for pads. It lives across scene loads.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -69,6 +70,11 @@ public sealed class AutoPlayer : Component
     private movement? _player;
     private Cursor? _cursor;
     private ExitRoom? _exit;
+    private MissionList? _missions;
+    private int _missionsMiss;
+    // The hub's list the bot has already taken a mission from (or found nothing in), and when it opened it.
+    private MissionList? _missionsDone;
+    private double _missionsAt = -1;
     private int _playerMiss;
     private int _cursorMiss;
     private int _exitMiss;
@@ -114,7 +120,7 @@ public sealed class AutoPlayer : Component
     }
 
     // A bot switched off lets go of the pad.
-    protected override void OnDisable() => Press(Vector2.Zero, Vector2.Zero, dive: false, fire: false, submit: false);
+    protected override void OnDisable() => Press(Vector2.Zero, Vector2.Zero, dive: false, fire: false, submit: false, list: false);
 
     protected override void Update()
     {
@@ -134,6 +140,7 @@ public sealed class AutoPlayer : Component
         var fire = false;
         var dive = false;
         var submit = false;
+        var list = false;
         if (UIEditor.instance is { RunOver: true })
         {
             // Dead: the focused button of the death panel (restart, then retry) after a moment each.
@@ -141,6 +148,22 @@ public sealed class AutoPlayer : Component
             {
                 submit = _deathSeenAt >= 0;
                 _deathSeenAt = Time.UnscaledElapsed;
+            }
+        }
+        else if (Find(ref _missions, ref _missionsMiss) is { } missions && missions != _missionsDone && missions.SceneObject.ActiveInHierarchy)
+        {
+            // The hub: the list's button, then, a moment later, submit on the mission it focused (its close button when
+            // none is open, which sends the bot on to the way out).
+            if (_missionsAt < 0)
+            {
+                list = true;
+                _missionsAt = Time.UnscaledElapsed;
+            }
+            else if (Time.UnscaledElapsed - _missionsAt >= SubmitDelay)
+            {
+                submit = missions.IsOpen;
+                _missionsDone = missions;
+                _missionsAt = -1;
             }
         }
         else if (Find(ref _player, ref _playerMiss) is { } player && player.SceneObject.ActiveInHierarchy
@@ -153,10 +176,10 @@ public sealed class AutoPlayer : Component
         // A dive is a press: down for one frame, up the next.
         dive &= !_diveDown;
         _diveDown = dive;
-        Press(move, aim, dive, fire, submit);
+        Press(move, aim, dive, fire, submit, list);
     }
 
-    private void Press(Vector2 move, Vector2 aim, bool dive, bool fire, bool submit)
+    private void Press(Vector2 move, Vector2 aim, bool dive, bool fire, bool submit, bool list)
     {
         if (Input is null)
         {
@@ -167,6 +190,7 @@ public sealed class AutoPlayer : Component
         Input.SetRightStick(Slot, aim);
         Input.SetTriggers(Slot, dive ? 1f : 0f, fire ? 1f : 0f);
         Input.SetButton(Slot, GamepadButton.South, submit);
+        Input.SetButton(Slot, GamepadButton.North, list);
     }
 
     private void Play(movement player, ref Vector2 move, ref Vector2 aim, ref bool fire, ref bool dive)

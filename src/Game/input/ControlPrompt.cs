@@ -47,16 +47,17 @@ public sealed class ControlPrompt : Component
             ControlDevice.Touch when TouchTemplate is not null => TouchTemplate,
             _ => Template,
         };
-        target.Value = Fill(Texts.Of(World).Get(template), labels);
+        target.Value = Fill(_text, Texts.Of(World).Get(template), labels);
     }
 
     protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
 
-    private string Fill(string template, ControlLabels labels)
+    /// <summary>The template with each "{action}" mark replaced by its label, built in <paramref name="text"/>.</summary>
+    internal static string Fill(StringBuilder text, string template, ControlLabels labels)
     {
-        _text.Clear();
+        text.Clear();
         var i = 0;
         while (i < template.Length)
         {
@@ -64,15 +65,15 @@ public sealed class ControlPrompt : Component
             var close = open < 0 ? -1 : template.IndexOf('}', open + 1);
             if (close < 0)
             {
-                _text.Append(template, i, template.Length - i);
+                text.Append(template, i, template.Length - i);
                 break;
             }
 
-            _text.Append(template, i, open - i);
-            _text.Append(labels.Of(template.Substring(open + 1, close - open - 1)));
+            text.Append(template, i, open - i);
+            text.Append(labels.Of(template.Substring(open + 1, close - open - 1)));
             i = close + 1;
         }
 
-        return _text.ToString();
+        return text.ToString();
     }
 }

@@ -107,7 +107,8 @@ public sealed class DesktopControls : Component
                 _events.SetSelected(null);
             }
         }
-        if (UIEditor.instance is { } ui)
+        // A conversation or the mission list takes its own keys: Esc and Tab open nothing over them.
+        if (UIEditor.instance is { Talking: false, MissionsOpen: false } ui)
         {
             if (actions.Pause.WasPressedThisFrame())
             {

@@ -6,7 +6,7 @@ namespace Deepwake.Game;
 
 /// <summary>
 /// The player's input actions "Map", built from the embedded description Map.json: the action map "Player"
-/// with its ten actions, the six control schemes, and the callback interface <see cref="IPlayerActions"/>.
+/// with its twelve actions (the hub's mission list and task panel among them), the six control schemes, and the callback interface <see cref="IPlayerActions"/>.
 /// Each user makes its own instance; an instance owns its asset and releases it when disposed (or, when made
 /// for an owner component, when the owner's object is destroyed).
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
     private readonly InputAction m_Player_WeaponPanel;
     private readonly InputAction m_Player_WeaponSwitch;
     private readonly InputAction m_Player_ItemUse;
+    private readonly InputAction m_Player_Missions;
+    private readonly InputAction m_Player_Tasks;
 
     private int m_KeyboardMouseSchemeIndex = -1;
     private int m_Xbox360SchemeIndex = -1;
@@ -53,6 +55,8 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
         m_Player_WeaponPanel = m_Player.FindAction("WeaponPanel", throwIfNotFound: true)!;
         m_Player_WeaponSwitch = m_Player.FindAction("WeaponSwitch", throwIfNotFound: true)!;
         m_Player_ItemUse = m_Player.FindAction("ItemUse", throwIfNotFound: true)!;
+        m_Player_Missions = m_Player.FindAction("Missions", throwIfNotFound: true)!;
+        m_Player_Tasks = m_Player.FindAction("Tasks", throwIfNotFound: true)!;
         input.Attach(asset);
     }
 
@@ -244,6 +248,12 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
 
         public InputAction ItemUse => m_Wrapper.m_Player_ItemUse;
 
+        /// <summary>Opens and closes the hub's mission list.</summary>
+        public InputAction Missions => m_Wrapper.m_Player_Missions;
+
+        /// <summary>Shows and hides the hub's task panel.</summary>
+        public InputAction Tasks => m_Wrapper.m_Player_Tasks;
+
         public bool enabled => Get().Enabled;
 
         public static implicit operator InputActionMap(PlayerActions set) => set.Get();
@@ -281,6 +291,8 @@ public sealed class Map : IDisposable, IEnumerable<InputAction>
             Wire(WeaponPanel, receiver.OnWeaponPanel, subscribe);
             Wire(WeaponSwitch, receiver.OnWeaponSwitch, subscribe);
             Wire(ItemUse, receiver.OnItemUse, subscribe);
+            Wire(Missions, receiver.OnMissions, subscribe);
+            Wire(Tasks, receiver.OnTasks, subscribe);
         }
 
         private static void Wire(InputAction action, Action<InputActionContext> callback, bool subscribe)
@@ -339,4 +351,8 @@ public interface IPlayerActions
     void OnWeaponSwitch(InputActionContext context);
 
     void OnItemUse(InputActionContext context);
+
+    void OnMissions(InputActionContext context);
+
+    void OnTasks(InputActionContext context);
 }

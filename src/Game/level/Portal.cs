@@ -86,6 +86,7 @@ public sealed class Portal : Component
         pla?.SetActive(false);
         Log.Info($"The whale swallows the diver: on to scene {LevelIndex}.");
         yield return Wait.Seconds(SwallowSeconds);
+        MissionProgress.LevelLeft(World, LevelIndex);
         SceneChanges.Portal(LevelIndex, Manager.instance is { ad: true });
     }
 

@@ -42,12 +42,18 @@ public sealed class UIEditor : Component
     /// <summary>The run has ended: the death panel holds the game and the panels stay shut.</summary>
     public bool RunOver;
 
+    /// <summary>A conversation is open (the characters' conversation box).</summary>
+    public bool Talking;
+
+    /// <summary>The mission list is open.</summary>
+    public bool MissionsOpen;
+
     private AppWindow? _window;
     private bool _focused = true;
     private IHeldPanel? _heldBy;
 
     /// <summary>A panel holds the game: no play input may act.</summary>
-    public bool HoldsGame => isOpen || isEcs || RunOver || _heldBy is not null;
+    public bool HoldsGame => isOpen || isEcs || RunOver || _heldBy is not null || Talking || MissionsOpen;
 
     /// <summary>The trade panel holding the game, if any.</summary>
     public IHeldPanel? HeldBy => _heldBy;

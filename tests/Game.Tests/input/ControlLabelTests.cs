@@ -87,9 +87,9 @@ public sealed class ControlLabelTests(SharedContent content) : IClassFixture<Sha
 
         var keys = Keybindings.instance!;
         var slot = keys.Rows.First(r => r.Label == "Interact").Pad!;
-        Assert.True(keys.TryRebind(slot, "<Gamepad>/buttonNorth", out _));
+        Assert.True(keys.TryRebind(slot, "<Gamepad>/rightStickPress", out _));
         world.Run(1);
-        Assert.Equal("Y takes", text.Value);
+        Assert.Equal("Right stick press takes", text.Value);
 
         input.UnplugGamepad(0);
         world.Run(1);

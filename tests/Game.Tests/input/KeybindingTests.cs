@@ -47,8 +47,8 @@ public sealed class KeybindingTests(SharedContent content) : IClassFixture<Share
     }
 
     [Theory]
-    [InlineData("Xbox 360 Controller", "Y")]
-    [InlineData("PS4 Controller", "Triangle")]
+    [InlineData("Xbox 360 Controller", "Right stick press")]
+    [InlineData("PS4 Controller", "R3")]
     public void A_pad_cell_takes_the_next_pad_button_refuses_one_in_use_and_shows_the_pads_own_glyph(string pad, string glyph)
     {
         using var rig = OpenControls(pad);
@@ -57,12 +57,12 @@ public sealed class KeybindingTests(SharedContent content) : IClassFixture<Share
         Rebind(rig, dive.padButton!, () => rig.TapPad(GamepadButton.West));
         Assert.Contains("already used by Interact", Message(rig), StringComparison.Ordinal);
 
-        Rebind(rig, dive.padButton!, () => rig.TapPad(GamepadButton.North));
+        Rebind(rig, dive.padButton!, () => rig.TapPad(GamepadButton.RightStickPress));
         Assert.Equal($"Dive: {glyph}.", Message(rig));
-        Assert.Equal("buttonNorth", rig.World.Settings.GetString("Pad.Dive"));
+        Assert.Equal("rightStickPress", rig.World.Settings.GetString("Pad.Dive"));
         using var map = new Map(rig.World.Input);
         map.Player.Enable();
-        rig.Input.SetButton(0, GamepadButton.North, true);
+        rig.Input.SetButton(0, GamepadButton.RightStickPress, true);
         rig.Run(1);
         Assert.True(map.Player.Dive.IsPressed());
     }

@@ -19,15 +19,15 @@ public sealed class MapTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_asset_has_the_player_map_with_ten_actions_and_six_schemes()
+    public void The_asset_has_the_player_map_with_twelve_actions_and_six_schemes()
     {
         using var map = new Map(_world.Input);
 
         Assert.Equal("Map", map.asset.Name);
         Assert.Equal(
-            ["Movement", "Shot", "Mouse", "Dive", "İnteract", "Enter", "Pause", "WeaponPanel", "WeaponSwitch", "ItemUse"],
+            ["Movement", "Shot", "Mouse", "Dive", "İnteract", "Enter", "Pause", "WeaponPanel", "WeaponSwitch", "ItemUse", "Missions", "Tasks"],
             map.Select(a => a.Name));
-        Assert.Equal(108, map.Bindings.Count);
+        Assert.Equal(118, map.Bindings.Count);
         Assert.Equal(
             ["Keyboard & Mouse", "Xbox360", "XboxController", "Joystick", "PlayStation DualShock", "DualSense"],
             new[] { map.KeyboardMouseScheme, map.Xbox360Scheme, map.XboxControllerScheme, map.JoystickScheme, map.PlayStationDualShockScheme, map.DualSenseScheme }
@@ -58,7 +58,7 @@ public sealed class MapTests : IDisposable
 
         Assert.NotEmpty(receiver.Log);
         Assert.All(receiver.Log, entry => Assert.Equal(entry.Method, "On" + entry.Action));
-        Assert.Equal(10, receiver.Log.Select(e => e.Method).Distinct().Count());
+        Assert.Equal(12, receiver.Log.Select(e => e.Method).Distinct().Count());
     }
 
     [Fact]
@@ -233,6 +233,8 @@ public sealed class MapTests : IDisposable
         _source.SetKey(KeyCode.Tab, down);
         _source.SetButton(0, GamepadButton.DpadRight, down);
         _source.SetKey(KeyCode.Space, down);
+        _source.SetKey(KeyCode.L, down);
+        _source.SetKey(KeyCode.M, down);
     }
 
     private sealed record Entry(string Method, string Action, InputActionPhase Phase, Vector2 Value);
@@ -260,6 +262,10 @@ public sealed class MapTests : IDisposable
         public void OnWeaponSwitch(InputActionContext context) => Add(nameof(OnWeaponSwitch), context);
 
         public void OnItemUse(InputActionContext context) => Add(nameof(OnItemUse), context);
+
+        public void OnMissions(InputActionContext context) => Add(nameof(OnMissions), context);
+
+        public void OnTasks(InputActionContext context) => Add(nameof(OnTasks), context);
 
         private void Add(string method, InputActionContext context)
         {

@@ -19,7 +19,7 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
     [InlineData("pad")]
     [InlineData("mouse")]
     [InlineData("touch")]
-    public void The_home_menu_opens_and_closes_its_options_and_plays_into_the_hub_with_every_kind_of_control(string device)
+    public void The_home_menu_opens_and_closes_its_options_and_plays_into_the_tutorial_first_with_every_kind_of_control(string device)
     {
         var input = new VirtualInputSource { HasTouchscreen = true };
         using var world = Start(input, GameScenes.HomeMenu, out var loaded);
@@ -40,7 +40,8 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
         Act(world, input, device, new Vector2(320f, 158f), KeyCode.Return, GamepadButton.South);
         world.Run(150);
 
-        Assert.Equal([GameScenes.Hub], loaded);
+        // A first start: the tutorial switch has not been turned off yet.
+        Assert.Equal([world.GetService<SceneList>().IndexOf(SceneRole.Tutorial)], loaded);
     }
 
     [Theory]
@@ -193,7 +194,8 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
         var shipped = SceneList.Load(TestWorld.ContentRoot);
         Assert.Null(shipped.Problem);
         Assert.Equal((SceneRole.Menu, SceneRole.Hub, SceneRole.Level), (shipped.At(0)!.Role, shipped.At(1)!.Role, shipped.At(2)!.Role));
-        Assert.Equal(shipped.Count - 1, shipped.IndexOf(SceneRole.Credits));
+        var credits = shipped.IndexOf(SceneRole.Credits);
+        Assert.All(shipped.Scenes, s => Assert.True(s.Role is not (SceneRole.Level or SceneRole.Boss) || s.BuildIndex < credits));
     }
 
     private World Start(VirtualInputSource input, int scene, out List<int> loaded)

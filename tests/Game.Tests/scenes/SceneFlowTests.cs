@@ -186,6 +186,8 @@ public sealed class SceneFlowTests(SharedContent content) : IClassFixture<Shared
                 SceneChanges.MissionStart(Level);
                 break;
             case "menu play":
+                // The tutorial is done: Play goes to the hub.
+                world.Settings.SetString("Tutorials" + Deepwake.Engine.UI.Toggle.TagKeySuffix, "false");
                 world.CreateObject("Menu").AddComponent<HomeMenu>().Play();
                 break;
         }
