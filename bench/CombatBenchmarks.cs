@@ -55,13 +55,7 @@ public class ProjectileBenchmarks
         // records of touching pairs are kept for reuse, and a new record is made only when more pairs touch at once
         // than ever before, rarer the longer play goes), then wake every copy the pool holds once, as steady play will
         // have: a copy's first showing binds its animator and makes its particle buffer.
-        for (var i = 0; i < 3000; i++)
-        {
-            PlayFrame();
-        }
-
-        BigLevel.WakeIdleCopies();
-        _world.Tick(Frame);
+        BigLevel.Settle(_world, () => PlayFrame());
 
         Console.WriteLine($"// {walls} wall blocks, {Projectiles} live projectiles, {ObjectPool.instance!.Pool.Count} pooled objects.");
     }
@@ -91,14 +85,8 @@ public class ProjectileBenchmarks
         var (_, id) = Mix[_next % Mix.Length];
         var bullet = _bullets[_next % Mix.Length];
         _next++;
-        var shot = ObjectPool.instance!.GetPooledObject(id)!;
-        var behaviour = shot.GetComponent<bulletFuntion>()!;
-        behaviour.function = bullet;
-        behaviour.bulletForce = 18f;
         var at = _floor[_random.Range(0, _floor.Count)];
-        shot.Transform.SetPositionAndRotation(new Vector3(at, 0f), Rotations.FromAngle(_random.Range(0, 360)));
-        shot.SetActive(true);
-        _live[slot] = behaviour;
+        _live[slot] = BigLevel.Launch(id, bullet, at, _random.Range(0, 360));
     }
 }
 
@@ -183,6 +171,30 @@ internal static class BigLevel
 
         walls = LevelGen.instance!.Walls.Count;
         return world;
+    }
+
+    /// <summary>A projectile of pool <paramref name="id"/> flying <paramref name="bullet"/> from <paramref name="at"/> at <paramref name="degrees"/>.</summary>
+    public static bulletFuntion Launch(int id, Bullet bullet, Vector2 at, float degrees)
+    {
+        var shot = ObjectPool.instance!.GetPooledObject(id)!;
+        var behaviour = shot.GetComponent<bulletFuntion>()!;
+        behaviour.function = bullet;
+        behaviour.bulletForce = 18f;
+        shot.Transform.SetPositionAndRotation(new Vector3(at, 0f), Rotations.FromAngle(degrees));
+        shot.SetActive(true);
+        return behaviour;
+    }
+
+    /// <summary>Plays 3,000 frames of <paramref name="frame"/>, wakes every idle copy of the pool once and ticks once more.</summary>
+    public static void Settle(World world, Action frame)
+    {
+        for (var i = 0; i < 3000; i++)
+        {
+            frame();
+        }
+
+        WakeIdleCopies();
+        world.Tick(1d / 60d);
     }
 
     /// <summary>Shows and hides every copy of the pool that is not out now.</summary>

@@ -186,8 +186,8 @@ public static class ContentChecks
         }
     }
 
-    // The member of the first fault the loader reported in the asset's own file, if it is one that matters.
-    private static string? FaultAt(ContentReport report, string? id, string[] members)
+    /// <summary>The member of the first fault the loader reported in the asset <paramref name="id"/>'s own file, if it is one of <paramref name="members"/>.</summary>
+    internal static string? FaultAt(ContentReport report, string? id, string[] members)
     {
         if (id is null)
         {

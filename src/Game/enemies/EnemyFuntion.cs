@@ -60,6 +60,9 @@ public sealed class EnemyFuntion : Component, IDamage
     /// <summary>Runs when the enemy's gun makes it jump.</summary>
     public AuthoredEvent OnJumpEvent = new();
 
+    /// <summary>Runs when the enemy's touch hurts the player.</summary>
+    public AuthoredEvent OnTouchEvent = new();
+
     /// <summary>Largest lean of the body, degrees.</summary>
     public float _maxTilt = 0.1f;
 
@@ -507,9 +510,9 @@ public sealed class EnemyFuntion : Component, IDamage
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (!died && enemy is { TouchDamage: true } && obj.CompareTag("Player"))
+        if (!died && enemy is { TouchDamage: true } && obj.CompareTag("Player") && PlayerHurt.TryHurt(obj, SceneObject))
         {
-            PlayerHurt.TryHurt(obj, SceneObject);
+            OnTouchEvent.Invoke();
         }
 
         if (Pattern == Enemy.type.Jumper && StartRun && !Jumped && fake is { isGrounded: true } body
@@ -521,7 +524,7 @@ public sealed class EnemyFuntion : Component, IDamage
     }
 
     // An ice projectile freezes what it hits.
-    private static bool IsIce(SceneObject bullet) => false;
+    private static bool IsIce(SceneObject bullet) => bullet.GetComponent<bulletFuntion>() is { function.fireType: Bullet.type.iCE };
 
     private static void Launch(FakeHeightObject body, float upward)
     {

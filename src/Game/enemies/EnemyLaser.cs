@@ -1,12 +1,13 @@
 using System.Numerics;
 using Deepwake.Engine;
+using Deepwake.Engine.Patterns;
 
 namespace Deepwake.Game;
 
 /// <summary>
-/// An instant beam: each time its object is switched on it traces a line along its right to the first wall tile,
-/// draws it, hurts the player standing in it (while the player can be hit), and may blow up the wall where it ends.
-/// It does not follow the player while it stays visible.
+/// An instant beam: each time its object is switched on it traces a line along its right as drawn (a beam on an enemy
+/// facing left goes left) to the first wall tile, draws it, hurts the player standing in it (while the player can be
+/// hit), and may blow up the wall where it ends. It does not follow the player while it stays visible.
 /// </summary>
 public sealed class EnemyLaser : Component
 {
@@ -28,8 +29,7 @@ public sealed class EnemyLaser : Component
         var physics = World.GetService<PhysicsWorld>();
         var layers = physics.Layers;
         var from = Transform.Position2D;
-        var right = Transform.Right;
-        var direction = Mathx.Normalize(new Vector2(right.X, right.Y));
+        var direction = Mathx.Normalize(Headings.DrawnRight(Transform));
         var stopped = physics.Raycast(from, direction, out var wall, Range, layers.GetMask("Tile"));
         var length = stopped ? wall.Distance : Range;
         var end = from + (direction * length);

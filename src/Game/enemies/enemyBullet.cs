@@ -37,6 +37,9 @@ public sealed class enemyBullet : Component
     /// <summary>Played when the bullet breaks.</summary>
     public AudioClip? clip;
 
+    // The receiver this flight last hurt: one touching it with two colliders is hurt once.
+    private IDamage? _hurt;
+
     /// <summary>Plays the breaking sound and goes back to the pool.</summary>
     public void Break()
     {
@@ -50,6 +53,7 @@ public sealed class enemyBullet : Component
 
     protected override void OnEnable()
     {
+        _hurt = null;
         if (Triger is not null)
         {
             Triger.Enabled = false;
@@ -127,8 +131,9 @@ public sealed class enemyBullet : Component
 
     private void HurtFriend(SceneObject obj)
     {
-        if (obj.GetComponent<IDamage>() is { Frindlyfire: true, CanShoot: true } friend)
+        if (obj.GetComponent<IDamage>() is { Frindlyfire: true, CanShoot: true } friend && !ReferenceEquals(friend, _hurt))
         {
+            _hurt = friend;
             friend.Damage(FriendlyDamage, SceneObject, FriendlyKnockBack);
         }
     }

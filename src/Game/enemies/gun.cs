@@ -37,6 +37,10 @@ public sealed class gun : Component
     // Delayed shots waiting at once: a delay longer than the cooldown lets the next warning come before the shot.
     private const int MaxWaitingShots = 4;
 
+    // A ray of the sight's length cannot meet a player whose position is this much farther away (the player's body is
+    // smaller), so a gun that only looks for the player casts no ray then: most of a level's guns are far from it.
+    private const float SightMargin = 3f;
+
     private static readonly int ThrowHash = Animator.StringToHash("throw");
 
     /// <summary>Seconds the gun stays unready after an attack.</summary>
@@ -291,6 +295,11 @@ public sealed class gun : Component
         }
 
         var from = Transform.Position2D;
+        if (!frindlyfire && (!Player.IsAlive() || Vector2.DistanceSquared(Player.Transform.Position2D, from) > (distance + SightMargin) * (distance + SightMargin)))
+        {
+            return;
+        }
+
         var aim = Aim();
         if (!_physics.Raycast(from, aim, out var seen, distance, layerMask, QueryOptions.SkipStartInside))
         {
@@ -431,7 +440,8 @@ public sealed class gun : Component
         {
             _red = !_red;
             ShowLine(_red ? red : white);
-            _blinkAt = now + _blinkWait;
+            // From when the last wait was due, so the charge lasts its time whatever the frame rate.
+            _blinkAt += _blinkWait;
             return;
         }
 

@@ -27,14 +27,22 @@ internal static class TestWorld
     }
 
     /// <summary>A world with the game's content and the generated level of <paramref name="seed"/> loaded, before its first frame.</summary>
-    public static World LoadLevel(SharedContent shared, int seed)
+    public static World LoadLevel(SharedContent shared, int seed, bool enemies = true)
     {
         var world = CreateWithContent(shared);
         world.Random.Reseed(seed);
         Deepwake.Game.Scenes.GameScenes.Register(world);
         world.Scenes.LoadScene(Deepwake.Game.Scenes.SeaFloorLevel.BuildIndex);
+        if (!enemies)
+        {
+            world.LeaveOutEnemies();
+        }
+
         return world;
     }
+
+    /// <summary>The level just loaded places no enemies of its mix (for tests of what the level does without them).</summary>
+    public static void LeaveOutEnemies(this World world) => world.FindObjectOfType<LevelEnemies>()!.mix = null;
 
     public static void Run(this World world, int frames, double frameSeconds = Frame)
     {

@@ -56,6 +56,21 @@ internal sealed class EnemyRig : IDisposable
         return World.GetService<AssetDatabase>().Require<Enemy>(id);
     }
 
+    /// <summary>Kinds written as JSON under their ids, loaded in one go; the loader's report comes back with them.</summary>
+    public (List<Enemy> Kinds, ContentReport Report) Kinds(params (string Id, string Members)[] kinds)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, $"set_{_kinds++}")).FullName;
+        foreach (var (id, members) in kinds)
+        {
+            var separator = members.Length > 0 ? ", " : "";
+            File.WriteAllText(Path.Combine(folder, id + ".json"), $$"""{ "type": "Enemy"{{separator}}{{members}} }""");
+        }
+
+        var report = World.GetService<ContentLoader>().LoadAssets(folder);
+        var assets = World.GetService<AssetDatabase>();
+        return (kinds.Select(k => assets.Require<Enemy>(k.Id)).ToList(), report);
+    }
+
     /// <summary>An enemy of <paramref name="kind"/> at <paramref name="at"/>, switched on; <paramref name="dress"/> adds parts before it wakes.</summary>
     public EnemyFuntion Spawn(Enemy kind, Vector2 at, Action<SceneObject>? dress = null)
     {

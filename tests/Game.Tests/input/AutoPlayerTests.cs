@@ -77,7 +77,7 @@ public sealed class AutoPlayerTests(SharedContent content) : IClassFixture<Share
         Assert.True(StatsClass.holder.m_Ammo < ammo, "the bot fired");
     }
 
-    // A world of the game with the bot attached, in the first level grown from the seed, one frame in.
+    // A world of the game with the bot attached, in the first level grown from the seed with test targets for its enemies, one frame in.
     private World Play(int seed, params (string Key, string Control)[] padBindings)
     {
         var input = new VirtualInputSource();
@@ -91,6 +91,7 @@ public sealed class AutoPlayerTests(SharedContent content) : IClassFixture<Share
         GameScenes.Register(world);
         AutoPlayer.Attach(world, input);
         world.Scenes.LoadScene(GameScenes.FirstLevel);
+        world.LeaveOutEnemies();
         world.Run(1);
         return world;
     }

@@ -11,7 +11,7 @@ public sealed class LevelLoopTests(SharedContent content) : IClassFixture<Shared
     public void The_last_kill_raises_the_portal_there_after_its_seconds_and_the_open_mouth_takes_the_player_to_the_next_level()
     {
         using var log = Log.Capture();
-        using var world = TestWorld.LoadLevel(content, 7);
+        using var world = TestWorld.LoadLevel(content, 7, enemies: false);
         var loaded = new List<int>();
         world.Scenes.SceneLoaded += scene => loaded.Add(scene.BuildIndex);
         world.Run(1);
@@ -59,6 +59,7 @@ public sealed class LevelLoopTests(SharedContent content) : IClassFixture<Shared
         world.Random.Reseed(7);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        world.LeaveOutEnemies();
         world.Run(1);
         var run = StatsClass.holder!;
         var carried = run.Envantory.ToList();
@@ -87,7 +88,7 @@ public sealed class LevelLoopTests(SharedContent content) : IClassFixture<Shared
     [Fact]
     public void A_level_with_no_kill_target_opens_its_portal_at_once_on_the_floor_near_the_player()
     {
-        using var world = TestWorld.LoadLevel(content, 11);
+        using var world = TestWorld.LoadLevel(content, 11, enemies: false);
         world.Run(3);
         var manager = Manager.instance!;
         var level = LevelGen.instance!;

@@ -16,6 +16,7 @@ public sealed class PlayerInLevelTests(SharedContent content) : IClassFixture<Sh
         world.Random.Reseed(7);
         GameScenes.Register(world);
         world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
+        world.LeaveOutEnemies();
         input.PlugGamepad(0, "Xbox 360 Controller");
         world.GetService<FrameStatsView>().Visible = true;
         var frame = 0;

@@ -60,10 +60,12 @@ public sealed class BlastInLevelTests(SharedContent content) : IClassFixture<Sha
         Assert.False(targets[1].shot);
     }
 
+    // What blasts throw; the level's enemies carry a thrown body of their own for when they die.
     private static List<FakeHeightObject> Thrown(World world)
     {
         var thrown = new List<FakeHeightObject>();
         world.FindObjectsOfType(thrown);
+        thrown.RemoveAll(t => t.GetComponent<EnemyFuntion>() is not null);
         return thrown;
     }
 
