@@ -171,6 +171,13 @@ public sealed class AutoPlayer : Component
         {
             _deathSeenAt = -1;
             Play(player, ref move, ref aim, ref fire, ref dive);
+            var at = player.Transform.Position2D;
+            if (World.FindService<DangerMarks>()?.Covering(at) is { } mark)
+            {
+                // Off a warned spot, the quickest way out, whatever else it was about.
+                var off = at - mark.Transform.Position2D;
+                move = off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : Vector2.UnitX;
+            }
         }
 
         // A dive is a press: down for one frame, up the next.
@@ -214,8 +221,9 @@ public sealed class AutoPlayer : Component
         {
             _retargetAt = Time.Elapsed + RetargetSeconds;
             var next = ChooseTarget(at);
-            // Keep to the target followed unless another is clearly nearer, so the bot does not dither between two.
-            if (!Alive(_target) || next is Portal || (next is not null && next != _target
+            // Keep to the target followed unless another is clearly nearer, so the bot does not dither between two; a
+            // place walked up to (a sleeping boss) gives way to whatever the level lists next.
+            if (!Alive(_target) || next is Portal || _target is not (IDamage or Portal) || (next is not null && next != _target
                 && Vector2.Distance(next.Transform.Position2D, at) < SwitchShare * Vector2.Distance(_target!.Transform.Position2D, at)))
             {
                 _target = next;
@@ -254,6 +262,7 @@ public sealed class AutoPlayer : Component
             move = aside;
             dive = true;
         }
+
     }
 
     // The target: the portal once it has risen; else the nearest living enemy of the level's manager; in a scene
@@ -267,7 +276,8 @@ public sealed class AutoPlayer : Component
                 return portal;
             }
 
-            return manager.NearestLivingTarget(at)?.GetComponent<IDamage>() as Component;
+            // A living target that cannot be hit itself (a sleeping boss) is walked up to.
+            return manager.NearestLivingTarget(at) is { } living ? living.GetComponent<IDamage>() as Component ?? living.GetComponent<Component>() : null;
         }
 
         _found.Clear();

@@ -94,6 +94,12 @@ public sealed class LevelGen : Component
     /// <summary>The walker that moves next.</summary>
     public int PathWalkerCount;
 
+    /// <summary>
+    /// An arena instead of random walks when above 0: every walk position within this many units of the generator,
+    /// the one farthest down first (where the player comes in), then from the rim inward.
+    /// </summary>
+    public float ArenaRadius;
+
     // The four floor cells of a walk position, and the eight neighbours of a cell, on the 2-unit lattice.
     private static readonly Vector2Int[] BlockCells = [new(0, 0), new(2, 0), new(0, -2), new(2, -2)];
     private static readonly Vector2Int[] Neighbours8 =
@@ -220,6 +226,36 @@ public sealed class LevelGen : Component
         return positions;
     }
 
+    /// <summary>The walk positions of a round arena of <paramref name="radius"/> units about <paramref name="centre"/>: the lowest first, then the rim inward.</summary>
+    public static OrderedSet<Vector2Int> Arena(Vector2Int centre, float radius)
+    {
+        var step = Direction2D.cardinalDirectionsList[0].Y;
+        var reach = (int)(radius / step);
+        var inside = new List<(Vector2Int Position, int Distance)>();
+        for (var y = -reach; y <= reach; y++)
+        {
+            for (var x = -reach; x <= reach; x++)
+            {
+                var d = (x * x) + (y * y);
+                if (d * step * step <= radius * radius)
+                {
+                    inside.Add((new Vector2Int(centre.X + (x * step), centre.Y + (y * step)), d));
+                }
+            }
+        }
+
+        // Farthest from the centre first; among equals, lower first, then left to right.
+        inside.Sort((a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Position.Y != b.Position.Y ? a.Position.Y.CompareTo(b.Position.Y) : a.Position.X.CompareTo(b.Position.X));
+        var positions = new OrderedSet<Vector2Int>(inside.Count + 1);
+        positions.Add(new Vector2Int(centre.X, centre.Y - (reach * step)));
+        foreach (var (position, _) in inside)
+        {
+            positions.Add(position);
+        }
+
+        return positions;
+    }
+
     /// <summary>Rings every walk position with wall blocks from the pool where there is neither floor nor a wall yet.</summary>
     public void createWall()
     {
@@ -315,7 +351,8 @@ public sealed class LevelGen : Component
         UpperWalls ??= new();
         Walkers ??= new();
 
-        createdTiles = RunRandomWalk(Vector2Int.RoundToInt(Transform.Position2D));
+        var origin = Vector2Int.RoundToInt(Transform.Position2D);
+        createdTiles = ArenaRadius > 0f ? Arena(origin, ArenaRadius) : RunRandomWalk(origin);
         if (TilemapVisualizer.instance is { } painter && painter.IsAlive())
         {
             painter.Clear();

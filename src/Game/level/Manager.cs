@@ -149,6 +149,18 @@ public sealed partial class Manager : Component
         return nearest;
     }
 
+    /// <summary>
+    /// Lists <paramref name="target"/> with the living targets without counting a kill target for it: a part of a boss
+    /// whose kill the boss itself counts (the Kraken's body until it wakes, then its arms).
+    /// </summary>
+    public void Track(SceneObject target)
+    {
+        if (!_living.Contains(target))
+        {
+            _living.Add(target);
+        }
+    }
+
     /// <summary>Takes a target that left the level without being killed (switched off) off the living list; its kill target stays.</summary>
     public void Forget(SceneObject target) => _living.Remove(target);
 

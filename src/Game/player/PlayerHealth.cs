@@ -123,6 +123,7 @@ public sealed class PlayerHealth : Component, IPlayerHealth
         {
             _body?.AddImpulse(away * hurtPush);
             OnHurtEvent.Invoke();
+            EyesManager.instance?.ChanceEyes("hit");
             if (_sprite is not null && flash is not null && FlashDamage.intance is { } flasher && flasher.IsAlive())
             {
                 flasher.Flash(_sprite, _normal ?? Material.Default, flash, flashSeconds);

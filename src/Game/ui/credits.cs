@@ -46,6 +46,8 @@ public sealed class credits : Component, IPointerDownHandler, IPointerUpHandler
         }
 
         _left = true;
+        // A run the Kraken ended is over: the next one starts afresh (new game plus stays).
+        StatsClass.holder?.Restart();
         SceneChanges.CreditsToMenu();
     }
 

@@ -61,6 +61,7 @@ public sealed class ShootGun : Component
             }
         }
 
+        EyesManager.instance?.ChanceEyes("fire");
         var muzzle = FirePoint ?? Transform;
         if (Cam.IsAlive() || (Cam = PlayerCamera.instance).IsAlive())
         {
