@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Engine.UI;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
@@ -32,6 +33,37 @@ public sealed class MovementTests(SharedContent content) : IClassFixture<SharedC
         Assert.True(byKeys.Length() > 1f, $"the diver moved only {byKeys}");
         Assert.Equal(Vector2.Normalize(new Vector2(x, y)), Vector2.Normalize(byKeys), new Vector2Comparer(1e-3f));
         Assert.Equal(byKeys, byStick, new Vector2Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void A_mouse_dragged_across_the_movement_stick_walks_the_diver_and_fires_nothing()
+    {
+        using var rig = new PlayerRig(content);
+        var letterbox = rig.World.GetService<RenderWorld>().Letterbox;
+        var rect = rig.World.Find("MovementJoystick")!.GetComponent<RectTransform>()!;
+        var centre = letterbox.VirtualToWindow(rect.Rect.Center);
+        var reach = rig.Stick("MovementJoystick").Radius * letterbox.Scale * rect.CanvasScale.X;
+
+        rig.Input.MoveMouse(centre);
+        rig.Run(1);
+        rig.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Run(1);
+        for (var step = 1; step <= 4; step++)
+        {
+            rig.Input.MoveMouse(centre + new Vector2(reach * step / 4f, 0f));
+            rig.Run(1);
+        }
+
+        rig.Run(20);
+        Assert.True(rig.Stick("MovementJoystick").IsPointerHeld);
+        rig.Input.SetMouseButton(MouseButton.Left, false);
+        rig.Run(1);
+
+        var walked = rig.PlayerAt - PlayerRig.Start;
+        Assert.True(walked.X > 1f && MathF.Abs(walked.Y) < 0.1f, $"the diver moved {walked}");
+        var shots = new List<bulletFuntion>();
+        rig.World.FindObjectsOfType(shots);
+        Assert.Empty(shots);
     }
 
     [Fact]
