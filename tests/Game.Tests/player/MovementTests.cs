@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
-using Deepwake.Engine.UI;
 using Deepwake.Game.Tests.Core;
 
 namespace Deepwake.Game.Tests.Player;
@@ -39,10 +38,8 @@ public sealed class MovementTests(SharedContent content) : IClassFixture<SharedC
     public void A_mouse_dragged_across_the_movement_stick_walks_the_diver_and_fires_nothing()
     {
         using var rig = new PlayerRig(content);
-        var letterbox = rig.World.GetService<RenderWorld>().Letterbox;
-        var rect = rig.World.Find("MovementJoystick")!.GetComponent<RectTransform>()!;
-        var centre = letterbox.VirtualToWindow(rect.Rect.Center);
-        var reach = rig.Stick("MovementJoystick").Radius * letterbox.Scale * rect.CanvasScale.X;
+        var centre = rig.StickCentre("MovementJoystick");
+        var reach = rig.StickReach("MovementJoystick");
 
         rig.Input.MoveMouse(centre);
         rig.Run(1);
