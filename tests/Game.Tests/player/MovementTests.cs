@@ -35,6 +35,35 @@ public sealed class MovementTests(SharedContent content) : IClassFixture<SharedC
     }
 
     [Fact]
+    public void A_mouse_dragged_across_the_movement_stick_walks_the_diver_and_fires_nothing()
+    {
+        using var rig = new PlayerRig(content);
+        var centre = rig.StickCentre("MovementJoystick");
+        var reach = rig.StickReach("MovementJoystick");
+
+        rig.Input.MoveMouse(centre);
+        rig.Run(1);
+        rig.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Run(1);
+        for (var step = 1; step <= 4; step++)
+        {
+            rig.Input.MoveMouse(centre + new Vector2(reach * step / 4f, 0f));
+            rig.Run(1);
+        }
+
+        rig.Run(20);
+        Assert.True(rig.Stick("MovementJoystick").IsPointerHeld);
+        rig.Input.SetMouseButton(MouseButton.Left, false);
+        rig.Run(1);
+
+        var walked = rig.PlayerAt - PlayerRig.Start;
+        Assert.True(walked.X > 1f && MathF.Abs(walked.Y) < 0.1f, $"the diver moved {walked}");
+        var shots = new List<bulletFuntion>();
+        rig.World.FindObjectsOfType(shots);
+        Assert.Empty(shots);
+    }
+
+    [Fact]
     public void A_half_pushed_stick_walks_its_own_direction_not_the_nearest_of_eight()
     {
         using var rig = new PlayerRig(content);

@@ -57,6 +57,14 @@ internal sealed class PlayerRig : IDisposable
 
     public OnScreenStick Stick(string name) => World.Find(name)!.GetComponent<OnScreenStick>()!;
 
+    /// <summary>An on-screen stick's centre in window pixels, where the mouse presses it.</summary>
+    public Vector2 StickCentre(string name) =>
+        World.GetService<RenderWorld>().Letterbox.VirtualToWindow(World.Find(name)!.GetComponent<RectTransform>()!.Rect.Center);
+
+    /// <summary>How far the mouse moves, in window pixels, to push an on-screen stick to its rim.</summary>
+    public float StickReach(string name) =>
+        Stick(name).Radius * World.GetService<RenderWorld>().Letterbox.Scale * World.Find(name)!.GetComponent<RectTransform>()!.CanvasScale.X;
+
     public Vector2 PlayerAt => Player.Transform.Position2D;
 
     public Rigidbody Body => Player.GetComponent<Rigidbody>()!;

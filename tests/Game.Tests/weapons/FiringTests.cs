@@ -311,13 +311,13 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
     {
         using var rig = new PlayerRig(content);
         var weapon = Hold(rig, Test(Bullet.type.NORMAL, w => w.reloadTime = 0.1f));
-        var centre = StickCentre(rig);
+        var centre = rig.StickCentre("GunJoystick");
 
         rig.Input.MoveMouse(centre);
         rig.Run(1);
         rig.Input.SetMouseButton(MouseButton.Left, true);
         rig.Run(1);
-        rig.Input.MoveMouse(centre + new Vector2(StickRadius(rig) * reach, 0f));
+        rig.Input.MoveMouse(centre + new Vector2(rig.StickReach("GunJoystick") * reach, 0f));
         rig.RunSeconds(seconds);
         var held = Shots(rig, weapon.bullet!);
         rig.Input.MoveMouse(centre);
@@ -345,7 +345,7 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
         TargetAt(rig, PlayerRig.Start + new Vector2(2f, 0f)).CanShoot = false;
         rig.Run(1);
 
-        rig.Input.MoveMouse(StickCentre(rig));
+        rig.Input.MoveMouse(rig.StickCentre("GunJoystick"));
         rig.Run(1);
         rig.Input.SetMouseButton(MouseButton.Left, true);
         rig.Run(2);
@@ -414,12 +414,6 @@ public sealed class FiringTests(SharedContent content) : IClassFixture<SharedCon
         Functions(rig).load();
         return weapon;
     }
-
-    private static Vector2 StickCentre(PlayerRig rig) =>
-        rig.World.GetService<RenderWorld>().Letterbox.VirtualToWindow(rig.World.Find("GunJoystick")!.GetComponent<RectTransform>()!.Rect.Center);
-
-    private static float StickRadius(PlayerRig rig) =>
-        rig.Stick("GunJoystick").Radius * rig.World.GetService<RenderWorld>().Letterbox.Scale * rig.World.Find("GunJoystick")!.GetComponent<RectTransform>()!.CanvasScale.X;
 
     private static Dummy TargetAt(PlayerRig rig, Vector2 at)
     {
