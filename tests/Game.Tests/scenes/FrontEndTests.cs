@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Engine.Tests;
 using Deepwake.Engine.UI;
 using Deepwake.Game.Scenes;
 using Deepwake.Game.Tests.Core;
@@ -58,14 +59,16 @@ public sealed class FrontEndTests(SharedContent content) : IClassFixture<SharedC
             world.Draw();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var allocated = Allocations.Steady(() =>
         {
-            world.Tick(TestWorld.Frame);
-            world.Draw();
-        }
+            for (var i = 0; i < 120; i++)
+            {
+                world.Tick(TestWorld.Frame);
+                world.Draw();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepwake.Engine;
 using Deepwake.Engine.Input;
+using Deepwake.Engine.Tests;
 using Deepwake.Game.Scenes;
 using Deepwake.Game.Tests.Core;
 
@@ -35,10 +36,7 @@ public sealed class PlayerInLevelTests(SharedContent content) : IClassFixture<Sh
 
         // Round the circle a few times first, so every list and pool has reached its size.
         Play(600);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Play(300);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => Play(300)));
     }
 
     [Theory]
