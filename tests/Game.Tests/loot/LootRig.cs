@@ -92,14 +92,7 @@ internal sealed class LootRig : IDisposable
 
     public void Run(int frames) => Player.Run(frames);
 
-    /// <summary>Holds a pad button down for one frame, then lets it go for one.</summary>
-    public void TapPad(GamepadButton button)
-    {
-        Input.SetButton(0, button, true);
-        Run(1);
-        Input.SetButton(0, button, false);
-        Run(1);
-    }
+    public void TapPad(GamepadButton button) => Player.TapPad(button);
 
     /// <summary>Presses the interaction control once, by <paramref name="control"/>.</summary>
     public void Interact(InteractControl control)

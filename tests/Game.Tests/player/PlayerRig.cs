@@ -82,6 +82,15 @@ internal sealed class PlayerRig : IDisposable
         Run(1);
     }
 
+    /// <summary>Holds a pad button down for one frame, then lets it go for one.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        Input.SetButton(0, button, true);
+        Run(1);
+        Input.SetButton(0, button, false);
+        Run(1);
+    }
+
     /// <summary>Puts the mouse pointer on a world point (through the camera as it is now).</summary>
     public void PointAt(Vector2 world)
     {

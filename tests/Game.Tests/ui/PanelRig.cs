@@ -46,13 +46,7 @@ internal sealed class PanelRig : IDisposable
 
     public void Tap(KeyCode key) => Rig.Tap(key);
 
-    public void TapPad(GamepadButton button)
-    {
-        Input.SetButton(0, button, true);
-        Run(1);
-        Input.SetButton(0, button, false);
-        Run(1);
-    }
+    public void TapPad(GamepadButton button) => Rig.TapPad(button);
 
     /// <summary>Presses the shown button or switch at that path from a root, as a click would, and lets a frame pass.</summary>
     public void Click(string path)
