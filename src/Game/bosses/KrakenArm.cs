@@ -174,7 +174,6 @@ public sealed class KrakenArm : Component, IDamage
 
     protected override void Start()
     {
-        Log.Debug("sa");
         // Until the arm first sinks, this loop lashes beside the one its first rise started.
         if (_firstLoop is not null)
         {
