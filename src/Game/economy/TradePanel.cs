@@ -79,3 +79,35 @@ public sealed class TradePanel : Component, IHeldPanel
         }
     }
 }
+
+/// <summary>Why a panel refused something, written on its notice line for a while and then hidden.</summary>
+internal sealed class PanelNotice
+{
+    private float _left;
+
+    public void Show(Text? notice, string key, float seconds)
+    {
+        if (notice is null)
+        {
+            return;
+        }
+
+        notice.Key = key;
+        notice.SceneObject.SetActive(true);
+        _left = seconds;
+    }
+
+    public void Tick(Text? notice, float deltaTime)
+    {
+        if (_left <= 0f)
+        {
+            return;
+        }
+
+        _left -= deltaTime;
+        if (_left <= 0f)
+        {
+            notice?.SceneObject.SetActive(false);
+        }
+    }
+}
