@@ -60,14 +60,9 @@ public sealed class TradePanel : Component, IHeldPanel
 
     protected override void Update()
     {
-        var input = World.Input;
-        for (var slot = 0; slot < InputSnapshot.MaxGamepads; slot++)
+        if (MissionList.PadDown(World.Input, GamepadButton.East))
         {
-            if (input.GetGamepadButtonDown(slot, GamepadButton.East))
-            {
-                ClosePanel();
-                return;
-            }
+            ClosePanel();
         }
     }
 
