@@ -23,7 +23,7 @@ public sealed class WeaponData
     /// <summary>Replaces the file with the saved inventory. Returns false, logging an error, when it could not be written.</summary>
     public bool Save(DataPaths paths)
     {
-        var path = paths.DataFile(jsonFilePath);
+        var path = FilePath(paths);
         if (Ids(path) is not { } ids)
         {
             return false;
@@ -53,7 +53,7 @@ public sealed class WeaponData
     /// </summary>
     public bool Load(DataPaths paths, WeaponCatalog catalog)
     {
-        var path = paths.DataFile(jsonFilePath);
+        var path = FilePath(paths);
         if (!SafeFile.Exists(path))
         {
             Log.Warning("Kayıt dosyası bulunamadı: " + path);
@@ -73,7 +73,7 @@ public sealed class WeaponData
         {
             var file = JsonSerializer.Deserialize(bytes, SaveJsonContext.Readable.SavedWeaponsFile)
                 ?? throw new JsonException("it holds null");
-            weapons = Resolve(file, catalog, out problem);
+            weapons = Resolve(file.SavedEnvantory, catalog, out problem);
         }
         catch (JsonException e)
         {
@@ -113,10 +113,6 @@ public sealed class WeaponData
 
         return ids;
     }
-
-    /// <summary>The weapons the file names, or null with the problem when it cannot be used.</summary>
-    private static List<Weapon>? Resolve(SavedWeaponsFile file, WeaponCatalog catalog, out string problem) =>
-        Resolve(file.SavedEnvantory, catalog, out problem);
 
     /// <summary>The weapons of the ids, in order, unknown ones left out with one warning; null when the list cannot be used.</summary>
     internal static List<Weapon>? Resolve(List<string?>? ids, WeaponCatalog catalog, out string problem)

@@ -243,7 +243,7 @@ public sealed class DialogManager : Component
     {
         var line = dt!.dialogs[index];
         Speak(line.SelfDialog);
-        _typing.Begin(dialogText, WithControls(DialogText.Pick(World, line.dialogs)), typeSpeed);
+        _typing.Begin(dialogText, WithControls(Texts.Of(World).Get(line.dialogs)), typeSpeed);
     }
 
     // A line may name controls as prompts do ("Press {Tasks}"): as bound now, for the device last used.
@@ -256,7 +256,7 @@ public sealed class DialogManager : Component
         nextButton?.SceneObject.SetActive(false);
         questionBox?.SetActive(true);
         Speak(self: false);
-        _typing.Begin(dialogText, WithControls(DialogText.Pick(World, dt!.taskDesc)), typeSpeed);
+        _typing.Begin(dialogText, WithControls(Texts.Of(World).Get(dt!.taskDesc)), typeSpeed);
     }
 
     private void Speak(bool self)
@@ -264,7 +264,7 @@ public sealed class DialogManager : Component
         anim?.SetTrigger(self ? "left" : "right");
         portreLeft?.Color = self ? speakingColor : listeningColor;
         portreSpriteRenderer?.Color = self ? listeningColor : speakingColor;
-        nameText?.Value = self ? DialogText.Pick(World, playerName) : _name;
+        nameText?.Value = self ? Texts.Of(World).Get(playerName) : _name;
     }
 
     private void Hold(bool held) => Hold(World, held);

@@ -65,7 +65,7 @@ public sealed class DialogSystem : Component
 
     public void Close() => _typing.Clear();
 
-    protected override void Awake() => languageıd = DialogText.Language(World);
+    protected override void Awake() => languageıd = Texts.Of(World).Current;
 
     protected override void Start() => Log.Info($"Dialogue language {languageıd}");
 

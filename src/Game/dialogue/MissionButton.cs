@@ -71,7 +71,7 @@ public sealed class MissionButton : Component
         var state = StateOf(mission);
         Text?.Value = mission.m_MissionCod;
         PrizeText?.Value = mission.m_Prize.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StateText?.Value = DialogText.Pick(World, state switch
+        StateText?.Value = Texts.Of(World).Get(state switch
         {
             MissionState.Locked => lockedText,
             MissionState.Done => doneText,

@@ -275,7 +275,7 @@ public sealed class NewDialog : Component
         HideButtons();
         PanelActive(true);
         var line = Current!;
-        _typing.Begin(dialogText, DialogText.Pick(World, line.dialogText), line.delayTime);
+        _typing.Begin(dialogText, Texts.Of(World).Get(line.dialogText), line.delayTime);
         _step = Step.Typing;
         Grow();
     }
@@ -334,7 +334,7 @@ public sealed class NewDialog : Component
             button.CurDialog = choice.ButtonNextDialogIndex;
             button.CurButton = choice.ButtonDialogIndex;
             button.CurLine = choice.CurLine;
-            button.tex?.Value = DialogText.Pick(World, choice.ButtonString);
+            button.tex?.Value = Texts.Of(World).Get(choice.ButtonString);
             button.SceneObject.SetActive(true);
             if (button.SceneObject.GetComponent<RectTransform>() is { } rect)
             {

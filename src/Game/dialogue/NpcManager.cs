@@ -96,7 +96,7 @@ public sealed class NpcManager : Component
             return;
         }
 
-        var name = DialogText.Pick(World, npcName);
+        var name = Texts.Of(World).Get(npcName);
         if (dialogManager!.StartDialog(_tasks, !talkedBefore, name, _tasks!.Sp, this))
         {
             taskOpened = true;

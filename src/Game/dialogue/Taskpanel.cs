@@ -85,10 +85,10 @@ public sealed class Taskpanel : Component
                 continue;
             }
 
-            _text.Append("- ").Append(DialogText.Pick(World, task.taskName))
-                .Append("  (").Append(DialogText.Pick(World, person.npcName)).Append(", ").Append(task.taskAwards).Append(")\n");
+            _text.Append("- ").Append(Texts.Of(World).Get(task.taskName))
+                .Append("  (").Append(Texts.Of(World).Get(person.npcName)).Append(", ").Append(task.taskAwards).Append(")\n");
         }
 
-        list.Value = _text.Length > 0 ? _text.ToString() : DialogText.Pick(World, emptyText);
+        list.Value = _text.Length > 0 ? _text.ToString() : Texts.Of(World).Get(emptyText);
     }
 }

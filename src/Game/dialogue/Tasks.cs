@@ -69,12 +69,8 @@ public sealed class Tasks
     }
 }
 
-/// <summary>The words of a text in the world's chosen language (the text system's), the first language's where it has none.</summary>
+/// <summary>Whether a dialogue text has no words in the first language.</summary>
 public static class DialogText
 {
-    public static int Language(World world) => Texts.Of(world).Current;
-
-    public static string Pick(World world, LanguageText? text) => Texts.Of(world).Get(text);
-
     public static bool IsEmpty(LanguageText? text) => text is null || text.Pick(0).Length == 0;
 }

@@ -89,7 +89,7 @@ public sealed class MoneyManager : Component
     /// </summary>
     public bool TryDebit(Buygun.MoneyType currency, int price, out int balance)
     {
-        var key = currency == Buygun.MoneyType.Gold ? GoldKey : FishKey;
+        var key = KeyOf(currency);
         balance = World.Settings.GetInt(key);
         if (price < 0 || price > balance)
         {
@@ -105,7 +105,7 @@ public sealed class MoneyManager : Component
     /// <summary>Gives back what <see cref="TryDebit"/> took when the purchase could not be kept.</summary>
     public void Refund(Buygun.MoneyType currency, int price)
     {
-        var key = currency == Buygun.MoneyType.Gold ? GoldKey : FishKey;
+        var key = KeyOf(currency);
         var balance = World.Settings.GetInt(key) + price;
         World.Settings.SetInt(key, balance);
         Follow(key, balance);
@@ -175,6 +175,8 @@ public sealed class MoneyManager : Component
         Follow(key, balance);
         return true;
     }
+
+    private static string KeyOf(Buygun.MoneyType currency) => currency == Buygun.MoneyType.Gold ? GoldKey : FishKey;
 
     // The shown amount counts from where it stands now to the new one.
     private void Follow(string key, int balance)

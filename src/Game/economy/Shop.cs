@@ -71,7 +71,7 @@ public sealed class Shop : Component, Itakeable
 
     private readonly NumberTexts _numbers = new();
     private bool _dealt;
-    private float _noticeLeft;
+    private readonly PanelNotice _notice = new();
 
     /// <summary>Cards have been dealt (once, at start).</summary>
     public bool Dealt => _dealt;
@@ -167,12 +167,7 @@ public sealed class Shop : Component, Itakeable
     public void Refuse(string key)
     {
         Play(refusedClip);
-        if (notice is not null)
-        {
-            notice.Key = key;
-            notice.SceneObject.SetActive(true);
-            _noticeLeft = NoticeSeconds;
-        }
+        _notice.Show(notice, key, NoticeSeconds);
     }
 
     protected override void Awake()
@@ -223,14 +218,7 @@ public sealed class Shop : Component, Itakeable
             anim2?.SetBool(OpenHash, Open);
         }
 
-        if (_noticeLeft > 0f)
-        {
-            _noticeLeft -= Time.UnscaledDeltaTime;
-            if (_noticeLeft <= 0f)
-            {
-                notice?.SceneObject.SetActive(false);
-            }
-        }
+        _notice.Tick(notice, Time.UnscaledDeltaTime);
 
         var shown = Zone && panel is not { IsOpen: true };
         if (prompt is not null && prompt.ActiveSelf != shown)

@@ -93,7 +93,7 @@ public sealed class Shopping : Component, Itakeable
     private bool _dealing;
     private bool _signed;
     private bool _inZone;
-    private float _noticeLeft;
+    private readonly PanelNotice _notice = new();
 
     /// <summary>Cards have been dealt for this panel.</summary>
     public bool Dealt => _dealt;
@@ -289,14 +289,7 @@ public sealed class Shopping : Component, Itakeable
 
     protected override void Update()
     {
-        if (_noticeLeft > 0f)
-        {
-            _noticeLeft -= Time.UnscaledDeltaTime;
-            if (_noticeLeft <= 0f)
-            {
-                notice?.SceneObject.SetActive(false);
-            }
-        }
+        _notice.Tick(notice, Time.UnscaledDeltaTime);
 
         prompt?.SetActive(_inZone && panel is not { IsOpen: true });
     }
@@ -409,12 +402,7 @@ public sealed class Shopping : Component, Itakeable
     private void Refuse(string key)
     {
         Play(refusedClip);
-        if (notice is not null)
-        {
-            notice.Key = key;
-            notice.SceneObject.SetActive(true);
-            _noticeLeft = NoticeSeconds;
-        }
+        _notice.Show(notice, key, NoticeSeconds);
     }
 
     private void Play(AudioClip? clip) => TradeSound.Play(clip, Transform.Position2D);

@@ -60,14 +60,9 @@ public sealed class TradePanel : Component, IHeldPanel
 
     protected override void Update()
     {
-        var input = World.Input;
-        for (var slot = 0; slot < InputSnapshot.MaxGamepads; slot++)
+        if (MissionList.PadDown(World.Input, GamepadButton.East))
         {
-            if (input.GetGamepadButtonDown(slot, GamepadButton.East))
-            {
-                ClosePanel();
-                return;
-            }
+            ClosePanel();
         }
     }
 
@@ -76,6 +71,38 @@ public sealed class TradePanel : Component, IHeldPanel
         if (UIEditor.instance is { } ui && ui.IsAlive())
         {
             ui.Release(this);
+        }
+    }
+}
+
+/// <summary>Why a panel refused something, written on its notice line for a while and then hidden.</summary>
+internal sealed class PanelNotice
+{
+    private float _left;
+
+    public void Show(Text? notice, string key, float seconds)
+    {
+        if (notice is null)
+        {
+            return;
+        }
+
+        notice.Key = key;
+        notice.SceneObject.SetActive(true);
+        _left = seconds;
+    }
+
+    public void Tick(Text? notice, float deltaTime)
+    {
+        if (_left <= 0f)
+        {
+            return;
+        }
+
+        _left -= deltaTime;
+        if (_left <= 0f)
+        {
+            notice?.SceneObject.SetActive(false);
         }
     }
 }
