@@ -280,21 +280,7 @@ public sealed class AutoPlayer : Component
             return manager.NearestLivingTarget(at) is { } living ? living.GetComponent<IDamage>() as Component ?? living.GetComponent<Component>() : null;
         }
 
-        _found.Clear();
-        World.FindObjectsOfType(_found);
-        Component? best = null;
-        var bestDistance = float.PositiveInfinity;
-        foreach (var receiver in _found)
-        {
-            if (receiver is Component component && receiver.CanShoot && Vector2.DistanceSquared(component.Transform.Position2D, at) is var d && d < bestDistance)
-            {
-                best = component;
-                bestDistance = d;
-            }
-        }
-
-        _found.Clear();
-        return best;
+        return NearestHittable.Of(World, at, _found);
     }
 
     // The right stick pushed toward the point (a push puts the cursor out that way); on target once the cursor

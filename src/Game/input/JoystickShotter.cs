@@ -111,30 +111,5 @@ public sealed class JoystickShotter : Component
         return Cursor;
     }
 
-    // The nearest receiver that can be hit now; ties go to the one found first.
-    private Vector2? Nearest(Vector2 from)
-    {
-        _targets.Clear();
-        World.FindObjectsOfType(_targets);
-        Vector2? best = null;
-        var bestDistance = float.PositiveInfinity;
-        foreach (var target in _targets)
-        {
-            if (!target.CanShoot || target is not Component component)
-            {
-                continue;
-            }
-
-            var at = component.Transform.Position2D;
-            var distance = Vector2.DistanceSquared(at, from);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = at;
-            }
-        }
-
-        _targets.Clear();
-        return best;
-    }
+    private Vector2? Nearest(Vector2 from) => NearestHittable.Of(World, from, _targets)?.Transform.Position2D;
 }

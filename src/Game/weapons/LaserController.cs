@@ -32,28 +32,9 @@ public sealed class LaserController : Component
         lineRenderer ??= GetComponent<LineRenderer>();
         var physics = World.GetService<PhysicsWorld>();
         var layers = physics.Layers;
-        var from = Transform.Position2D;
         var right = Transform.Right;
         var direction = Mathx.Normalize(new Vector2(right.X, right.Y));
-        var stopped = physics.Raycast(from, direction, out var wall, Range, layers.GetMask("Wall", "Tile"));
-        var distance = stopped ? wall.Distance : Range;
-        if (lineRenderer is not null)
-        {
-            lineRenderer.UseWorldSpace = true;
-            lineRenderer.PositionCount = 2;
-            lineRenderer.SetPosition(0, from);
-            lineRenderer.SetPosition(1, stopped ? wall.Point : from + (direction * Range));
-        }
-
-        var count = physics.CircleCastAll(from, HitboxRadius, direction, _hits, distance, layers.GetMask("Enemy unit", "Flying enemy unit"));
-        for (var i = 0; i < count; i++)
-        {
-            if (_hits[i].SceneObject.GetComponent<IDamage>() is { CanShoot: true } target)
-            {
-                target.Damage(BeamDamage, SceneObject, BeamKnockback);
-            }
-        }
-
-        _hits.Clear();
+        LaserRay.Fire(physics, Transform.Position2D, direction, Range, layers.GetMask("Wall", "Tile"), lineRenderer, HitboxRadius,
+            layers.GetMask("Enemy unit", "Flying enemy unit"), _hits, BeamDamage, SceneObject, BeamKnockback, out _);
     }
 }

@@ -89,7 +89,7 @@ public sealed class WeaponFunctions : Component
     private int _shot;
     private int _textMiss;
     private int _imageMiss;
-    private string?[] _numbers = new string?[256];
+    private readonly NumberTexts _numbers = new();
 
     private enum Pull
     {
@@ -174,7 +174,7 @@ public sealed class WeaponFunctions : Component
             case AmmoDisplay.Counter:
                 var counter = AmmoTable.SpentBy(fireType)!.Value;
                 var count = AmmoTable.Count(holder, counter);
-                text.Value = Number(count);
+                text.Value = _numbers.Of(count);
                 var low = AmmoTable.IsLow(counter, count);
                 text.Color = low ? lowColor : normalColor;
                 if (low)
@@ -353,20 +353,4 @@ public sealed class WeaponFunctions : Component
     private StatsClass? Holder() => holder.IsAlive() ? holder : holder = StatsClass.holder;
 
     private WeaponAim? Aimer() => aim.IsAlive() ? aim : aim = GetComponentInParent<WeaponAim>();
-
-    // Counts are written often; each number's text is made once.
-    private string Number(int count)
-    {
-        if (count < 0 || count >= 4096)
-        {
-            return count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        if (count >= _numbers.Length)
-        {
-            Array.Resize(ref _numbers, Math.Max(count + 1, _numbers.Length * 2));
-        }
-
-        return _numbers[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 }

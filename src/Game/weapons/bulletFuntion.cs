@@ -249,37 +249,15 @@ public sealed class bulletFuntion : Component
     // stopped it, and every enemy along it hit once.
     private void FireLaser()
     {
-        var physics = _physics!;
         var from = Transform.Position2D;
         var right = Transform.Right;
-        var direction = new Vector2(right.X, right.Y);
-        var stopped = physics.Raycast(from, direction, out var wall, laserRange, _tileMask);
-        var distance = stopped ? wall.Distance : laserRange;
-        var end = stopped ? wall.Point : from + (direction * laserRange);
-        if (rend is not null)
-        {
-            rend.Enabled = true;
-            rend.UseWorldSpace = true;
-            rend.PositionCount = 2;
-            rend.SetPosition(0, from);
-            rend.SetPosition(1, end);
-        }
-
+        rend?.Enabled = true;
+        var stopped = LaserRay.Fire(_physics!, from, new Vector2(right.X, right.Y), laserRange, _tileMask, rend, LaserSweepRadius, _enemyMask,
+            _hits, LaserDamage, SceneObject, LaserKnockback, out var end);
         if (stopped && function is not null)
         {
             Util.CreatePool(function.muzzleID, end, Transform.EulerAngles);
         }
-
-        var count = physics.CircleCastAll(from, LaserSweepRadius, direction, _hits, distance, _enemyMask);
-        for (var i = 0; i < count; i++)
-        {
-            if (_hits[i].SceneObject.GetComponent<IDamage>() is { CanShoot: true } target)
-            {
-                target.Damage(LaserDamage, SceneObject, LaserKnockback);
-            }
-        }
-
-        _hits.Clear();
     }
 
     private void AnimateLaser()
