@@ -151,8 +151,7 @@ internal static class BigLevel
 
     public static World Start(out int walls)
     {
-        var world = new World(new WorldOptions { Seed = 7 });
-        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var world = BenchWorld.WithContent(new WorldOptions { Seed = 7 });
         GameScenes.Register(world);
         var overrides = JsonDocument.Parse(Bigger).RootElement.Clone();
         world.Scenes.Register(Scene, "Big level", w =>

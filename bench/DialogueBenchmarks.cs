@@ -22,8 +22,7 @@ public class DialogueBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 7 });
-        GameContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _world = BenchWorld.WithContent(new WorldOptions { Seed = 7 });
         GameScenes.Register(_world);
         _world.Scenes.LoadScene(GameScenes.Hub);
         for (var i = 0; i < 10; i++)

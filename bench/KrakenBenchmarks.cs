@@ -77,8 +77,7 @@ public class KrakenBenchmarks
     {
         input = new VirtualInputSource();
         input.PlugGamepad(AutoPlayer.Slot, "Bench pad", "bench");
-        var world = new World(new WorldOptions { Seed = 7, InputSource = input });
-        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var world = BenchWorld.WithContent(new WorldOptions { Seed = 7, InputSource = input });
         GameScenes.Register(world);
         world.Scenes.LoadScene(Lair);
         for (var i = 0; i < 10; i++)

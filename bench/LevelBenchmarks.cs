@@ -60,8 +60,7 @@ public class LevelBenchmarks
     /// <summary>A world with the content loaded and the level, changed by <paramref name="changes"/> (the bigger level when none), ready to load.</summary>
     internal static World NewWorld(string changes = Bigger, int seed = 7)
     {
-        var world = new World(new WorldOptions { Seed = seed });
-        GameContent.Load(world, Path.Combine(AppContext.BaseDirectory, "content"));
+        var world = BenchWorld.WithContent(new WorldOptions { Seed = seed });
         var overrides = JsonDocument.Parse(changes).RootElement.Clone();
         world.Scenes.Register(LevelScene, "Big level", w => w.GetService<PrefabLibrary>().Instantiate("sea_floor_level", overrides));
         return world;

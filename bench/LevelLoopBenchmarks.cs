@@ -29,8 +29,7 @@ public class LevelLoopBenchmarks
     public void Setup()
     {
         var input = new VirtualInputSource();
-        _world = new World(new WorldOptions { Seed = 7, InputSource = input });
-        GameContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _world = BenchWorld.WithContent(new WorldOptions { Seed = 7, InputSource = input });
         GameScenes.Register(_world);
         _bot = AutoPlayer.Attach(_world, input);
         _world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);

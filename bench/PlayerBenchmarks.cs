@@ -30,8 +30,7 @@ public class PlayerBenchmarks
     public void Setup()
     {
         _input = new VirtualInputSource();
-        _world = new World(new WorldOptions { Seed = 7, InputSource = _input });
-        GameContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _world = BenchWorld.WithContent(new WorldOptions { Seed = 7, InputSource = _input });
         GameScenes.Register(_world);
         _world.Scenes.LoadScene(SeaFloorLevel.BuildIndex);
         if (Pad)

@@ -26,8 +26,7 @@ public class PromptBenchmarks
     {
         _input = new VirtualInputSource();
         _input.PlugGamepad(0, "Xbox 360 Controller");
-        _world = new World(new WorldOptions { Seed = 7, InputSource = _input });
-        GameContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _world = BenchWorld.WithContent(new WorldOptions { Seed = 7, InputSource = _input });
         _world.GetService<PrefabLibrary>().Instantiate("keybindings");
         for (var i = 0; i < 10; i++)
         {

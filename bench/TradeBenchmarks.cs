@@ -33,8 +33,7 @@ public class TradeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 7, InputSource = new VirtualInputSource() });
-        GameContent.Load(_world, Path.Combine(AppContext.BaseDirectory, "content"));
+        _world = BenchWorld.WithContent(new WorldOptions { Seed = 7, InputSource = new VirtualInputSource() });
         GameScenes.Register(_world);
         _world.Scenes.LoadScene(GameScenes.Hub);
         for (var i = 0; i < 10; i++)

@@ -321,7 +321,7 @@ public sealed partial class InputService
             }
         }
 
-        if (Touchscreen is { Connected: true } && TouchBegan(s))
+        if (Touchscreen is { Connected: true } && s.TouchBegan())
         {
             LastUsed = Touchscreen;
         }
@@ -331,7 +331,7 @@ public sealed partial class InputService
             LastUsed = Mouse;
         }
 
-        if (Keyboard is { Connected: true } && KeyWentDown(s, p))
+        if (Keyboard is { Connected: true } && s.KeyPressedSince(p))
         {
             LastUsed = Keyboard;
         }
@@ -341,32 +341,6 @@ public sealed partial class InputService
         (now.Buttons & ~before.Buttons) != 0 ||
         Crossed(now.LeftTrigger, before.LeftTrigger) || Crossed(now.RightTrigger, before.RightTrigger) ||
         Crossed(now.LeftStick.Length(), before.LeftStick.Length()) || Crossed(now.RightStick.Length(), before.RightStick.Length());
-
-    private static bool TouchBegan(InputSnapshot s)
-    {
-        foreach (var touch in s.Touches)
-        {
-            if (touch.Phase == TouchPhase.Began)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool KeyWentDown(InputSnapshot s, InputSnapshot p)
-    {
-        for (var code = 0; code < InputSnapshot.KeyboardCodeLimit; code++)
-        {
-            if (s.IsKeyDown((KeyCode)code) && !p.IsKeyDown((KeyCode)code))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     // Set when the device keeps its authored bindings from now on, or no longer; assets resolve again.
     internal void DeviceBindingsChanged() => DeviceVersion++;

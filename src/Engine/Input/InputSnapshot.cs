@@ -182,15 +182,7 @@ public sealed class InputSnapshot
     /// <summary>True when a key, mouse button or pad button is down here that was up in <paramref name="previous"/>, or a finger touched down.</summary>
     internal bool PressedSince(InputSnapshot previous)
     {
-        for (var i = 0; i < _keys.Length; i++)
-        {
-            if (_keys[i] && !previous._keys[i])
-            {
-                return true;
-            }
-        }
-
-        if ((MouseButtons & ~previous.MouseButtons) != 0)
+        if (KeyPressedSince(previous) || (MouseButtons & ~previous.MouseButtons) != 0)
         {
             return true;
         }
@@ -203,6 +195,26 @@ public sealed class InputSnapshot
             }
         }
 
+        return TouchBegan();
+    }
+
+    /// <summary>True when a key is down here that was up in <paramref name="previous"/>.</summary>
+    internal bool KeyPressedSince(InputSnapshot previous)
+    {
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i] && !previous._keys[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when a finger touched down.</summary>
+    internal bool TouchBegan()
+    {
         foreach (var touch in Touches)
         {
             if (touch.Phase == TouchPhase.Began)

@@ -51,6 +51,24 @@ internal static class TestWorld
             world.Tick(frameSeconds);
         }
     }
+
+    /// <summary>Holds a key down for one frame, then lets it go for one.</summary>
+    public static void Tap(this World world, VirtualInputSource input, KeyCode key)
+    {
+        input.Press(key);
+        world.Run(1);
+        input.Release(key);
+        world.Run(1);
+    }
+
+    /// <summary>Holds a button of the first pad down for one frame, then lets it go for one.</summary>
+    public static void TapPad(this World world, VirtualInputSource input, GamepadButton button)
+    {
+        input.SetButton(0, button, true);
+        world.Run(1);
+        input.SetButton(0, button, false);
+        world.Run(1);
+    }
 }
 
 /// <summary>

@@ -74,22 +74,10 @@ internal sealed class PlayerRig : IDisposable
     public void RunSeconds(float seconds) => World.Run((int)MathF.Ceiling(seconds * 60f));
 
     /// <summary>Holds a key down for one frame, then lets it go for one.</summary>
-    public void Tap(KeyCode key)
-    {
-        Input.Press(key);
-        Run(1);
-        Input.Release(key);
-        Run(1);
-    }
+    public void Tap(KeyCode key) => World.Tap(Input, key);
 
     /// <summary>Holds a pad button down for one frame, then lets it go for one.</summary>
-    public void TapPad(GamepadButton button)
-    {
-        Input.SetButton(0, button, true);
-        Run(1);
-        Input.SetButton(0, button, false);
-        Run(1);
-    }
+    public void TapPad(GamepadButton button) => World.TapPad(Input, button);
 
     /// <summary>Puts the mouse pointer on a world point (through the camera as it is now).</summary>
     public void PointAt(Vector2 world)

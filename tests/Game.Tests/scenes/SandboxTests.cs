@@ -24,7 +24,7 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
         var animator = diver.GetComponentInChildren<Animator>()!;
         Assert.Equal("idle", animator.CurrentStateName);
 
-        Tap(world, keys, KeyCode.Alpha1);
+        world.Tap(keys, KeyCode.Alpha1);
         Assert.Equal(1, world.Audio.ActiveVoices);
 
         var start = diver.Transform.Position.X;
@@ -32,13 +32,13 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
         world.Run(30);
         Assert.Equal("swim", animator.CurrentStateName);
         Assert.NotEqual(start, diver.Transform.Position.X);
-        Tap(world, keys, KeyCode.H);
+        world.Tap(keys, KeyCode.H);
         Assert.Equal("hit", animator.CurrentStateName);
         keys.Release(KeyCode.S);
 
         var crate = world.Find("Tween crate")!;
         var home = crate.Transform.Position;
-        Tap(world, keys, KeyCode.T);
+        world.Tap(keys, KeyCode.T);
         world.Run(30);
         Assert.NotEqual(home, crate.Transform.Position);
         world.Run(240);
@@ -101,13 +101,5 @@ public class SandboxTests(SharedContent content) : IClassFixture<SharedContent>
         }
 
         return done();
-    }
-
-    private static void Tap(World world, VirtualInputSource keys, KeyCode key)
-    {
-        keys.Press(key);
-        world.Run(1);
-        keys.Release(key);
-        world.Run(1);
     }
 }

@@ -124,25 +124,17 @@ public sealed class SceneFlowTests(SharedContent content) : IClassFixture<Shared
         rig.World.CreateObject("Developer").AddComponent<edit>();
         rig.Run(1);
 
-        Tap(rig, KeyCode.Alpha1);
+        rig.World.Tap(rig.Input, KeyCode.Alpha1);
         rig.Settle();
         Assert.Empty(rig.Loaded);
 
         rig.World.Settings.SetString(edit.SceneKeysSetting, "true");
-        Tap(rig, KeyCode.Alpha9);
-        Tap(rig, KeyCode.Alpha1);
+        rig.World.Tap(rig.Input, KeyCode.Alpha9);
+        rig.World.Tap(rig.Input, KeyCode.Alpha1);
         rig.Settle();
 
         Assert.Equal([FlowRig.Beta], rig.Loaded);
         Assert.Equal(1, log.Count(LogLevel.Warning, "There is no scene 9"));
-    }
-
-    private static void Tap(FlowRig rig, KeyCode key)
-    {
-        rig.Input.Press(key);
-        rig.Run(1);
-        rig.Input.Release(key);
-        rig.Run(1);
     }
 
     private static void Ask(World world, VirtualInputSource input, string change)
